@@ -7,7 +7,9 @@ public static partial class TranslationEngine
     private static readonly ReplacementTemplate controller_of_it = new("$1 who そのプレイヤーがコントロールする");
 
     // Adverbs that open (or, for afterwards, close) a sentence and the lead-in each becomes.
-    private static readonly (Pattern pattern, string lead_in, string keep)[] adverbs =
+    private static readonly (Pattern pattern, string lead_in, string keep)[] adverbs;
+
+    private static (Pattern pattern, string lead_in, string keep)[] Adverbs() =>
     [
         (adverb_then, "その後、", "right"),
         (adverb_simultaneously, "と同時に、", "right"),
@@ -19,7 +21,9 @@ public static partial class TranslationEngine
         (adverb_also, "さらに、", "right"),
     ];
 
-    private static readonly (Pattern pattern, string note)[] rounding_notes =
+    private static readonly (Pattern pattern, string note)[] rounding_notes;
+
+    private static (Pattern pattern, string note)[] RoundingNotes() =>
     [
         (rounded_up, " （端数切り上げ） "),
         (rounded_down, " （端数切り捨て） "),

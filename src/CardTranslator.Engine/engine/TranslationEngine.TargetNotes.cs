@@ -16,7 +16,9 @@ public static partial class TranslationEngine
 
     private sealed record TargetKind(Pattern pattern, bool counted, Func<PatternMatch, Sentence, string> pronoun, NoteBuilder note);
 
-    private static readonly TargetKind[] target_kinds =
+    private static readonly TargetKind[] target_kinds;
+
+    private static TargetKind[] TargetKinds() =>
     [
         new(target1, false, It, (m, d, n) =>
             m["other"] + " クリーチャー1かプレインズウォーカー1かプレイヤー1を対象＜※" + n + "＞とする。 "),

@@ -13,6 +13,20 @@ namespace CardTranslator.Engine;
 /// </summary>
 public static partial class TranslationEngine
 {
+    /// <summary>
+    /// Builds the tables made of other fields of the engine (patterns, above all). C# runs the
+    /// field initializers of all the files of a partial class, in the order the files are
+    /// compiled, and only then the static constructor, so a table built here always finds its
+    /// patterns, whatever the files are called. A field initializer must never read another field
+    /// of the engine that is not a constant; a table that needs one is built here.
+    /// </summary>
+    static TranslationEngine()
+    {
+        adverbs = Adverbs();
+        rounding_notes = RoundingNotes();
+        target_kinds = TargetKinds();
+    }
+
     // The driver's output buffer, one per thread, emptied for every card and never shrunk.
     [ThreadStatic] private static StringBuilder? dest_builder_of_thread;
 
