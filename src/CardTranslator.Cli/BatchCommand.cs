@@ -58,8 +58,8 @@ internal static class BatchCommand
             console.Out.WriteLine(reply.ToJsonString(output_options));
             console.Out.Flush();
         }
-        if (Pattern.TimeoutCount > 0)
-            console.Error.WriteLine($"cardtr: {Pattern.TimeoutCount} pattern matches ran out of time; their text was left as it stood.");
+        if (TranslationEngine.LinesCutShort > 0)
+            console.Error.WriteLine($"cardtr: {TranslationEngine.LinesCutShort} lines reached a limit of the engine; their text was left partly as it stood.");
         return status;
     }
 

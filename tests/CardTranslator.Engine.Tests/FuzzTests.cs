@@ -5,13 +5,13 @@ using CardTranslator.Engine.Tests.Corpus;
 namespace CardTranslator.Engine.Tests;
 
 /// <summary>
-/// Ten thousand random and mutated card texts (fixed seed): none may throw, none may run past the
-/// engine's own bound, and the reference and fast forms must agree on every one.
+/// Ten thousand random and mutated card texts (fixed seed): none may throw, none may hang, none
+/// may reach a limit of the engine, and the reference and fast forms must agree on every one.
 /// </summary>
 public class FuzzTests
 {
-    // The engine stops matching after two seconds per card; this is that bound with room for the
-    // one match attempt that may be under way. A translation past it would mean a hang.
+    // No input of this corpus comes anywhere near this; a translation that took it would mean a
+    // hang (the engine's own limits count work, not time).
     private static readonly TimeSpan MAX_TIME_PER_CARD = TimeSpan.FromSeconds(10);
 
     private static IEnumerable<(string kind, string text)> Inputs()
@@ -27,52 +27,34 @@ public class FuzzTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Random_and_mutated_cards_never_fail_never_hang_and_translate_alike()
     {
-        DictionaryIndex.WaitUntilReady(); // the indexed path is the one to check
-        var problems = new List<string>();
-        int count = 0;
-        int timeouts = Pattern.TimeoutCount;
-        bool optimized = TranslationEngine.Optimized;
-        try
+        var inputs = Inputs().ToList(); // made in order, so the same seed gives the same corpus
+        Assert.True(inputs.Count >= 10_000);
+        var problems = CorpusRun.Problems(inputs, input =>
         {
-            foreach (var (kind, text) in Inputs())
+            var found = new List<string>();
+            var watch = Stopwatch.StartNew();
+            CorpusRun.Outcome outcome;
+            try
             {
-                count++;
-                string reference = Translate(text, optimized: false, kind, problems);
-                string fast = Translate(text, optimized: true, kind, problems);
-                if (!string.Equals(reference, fast, StringComparison.Ordinal))
-                    problems.Add($"{kind}: the two forms differ for \"{Escape(text)}\"\n  reference: {Escape(reference)}\n  fast:      {Escape(fast)}");
+                outcome = CorpusRun.Translate(input.text, showSource: false);
             }
-        }
-        finally
-        {
-            TranslationEngine.Optimized = optimized;
-        }
-        Assert.True(count >= 10_000);
-        Assert.True(problems.Count == 0, $"{problems.Count} problems in {count} inputs:\n" + string.Join("\n", problems.Take(5)));
-        // Every input ran in full in both forms: none reached a time limit that would cut one short.
-        Assert.Equal(timeouts, Pattern.TimeoutCount);
-    }
-
-    private static string Translate(string text, bool optimized, string kind, List<string> problems)
-    {
-        TranslationEngine.Optimized = optimized;
-        var watch = Stopwatch.StartNew();
-        try
-        {
-            return TranslationEngine.TranslateSingleCard(text, false);
-        }
-        catch (Exception e)
-        {
-            problems.Add($"{kind}: {e.GetType().Name} for \"{Escape(text)}\": {e.Message}");
-            return "";
-        }
-        finally
-        {
+            catch (Exception e)
+            {
+                found.Add($"{input.kind}: {e.GetType().Name} for \"{Escape(input.text)}\": {e.Message}");
+                return found;
+            }
             if (watch.Elapsed > MAX_TIME_PER_CARD)
-                problems.Add($"{kind}: took {watch.Elapsed.TotalSeconds:F1} s for \"{Escape(text)}\"");
-        }
+                found.Add($"{input.kind}: took {watch.Elapsed.TotalSeconds:F1} s for \"{Escape(input.text)}\"");
+            if (!string.Equals(outcome.Reference, outcome.Fast, StringComparison.Ordinal))
+                found.Add($"{input.kind}: the two forms differ for \"{Escape(input.text)}\"\n  reference: {Escape(outcome.Reference)}\n  fast:      {Escape(outcome.Fast)}");
+            // Every input ran in full in both forms: none reached a limit that would cut one short.
+            if (outcome.ReachedLimit) found.Add($"{input.kind}: reached a limit for \"{Escape(input.text)}\"");
+            return found;
+        });
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {inputs.Count} inputs:\n" + string.Join("\n", problems.Take(5)));
     }
 
     private static string Escape(string text)

@@ -43,12 +43,28 @@ public class PatternDialectTests
     [Fact]
     public void A_match_that_runs_out_of_time_counts_as_no_match()
     {
-        var catastrophic = new Pattern("^(a+)+$", ignoreCase: false);
+        var catastrophic = new Pattern("^(a+)+$", ignoreCase: false, TimeSpan.FromMilliseconds(100));
         string input = new string('a', 40) + "!";
         int before = Pattern.TimeoutCount;
         Assert.Null(catastrophic.Match(input));
         Assert.Equal(input, catastrophic.Replace(input, new ReplacementTemplate("")));
         Assert.True(Pattern.TimeoutCount >= before + 2);
+    }
+
+    [Fact]
+    public void A_match_that_runs_out_of_time_ends_the_work_of_its_line()
+    {
+        var catastrophic = new Pattern("^(a+)+$", ignoreCase: false, TimeSpan.FromMilliseconds(100));
+        var plain = new Pattern("a", ignoreCase: false);
+        int cut = WorkAllowance.LinesCutShortOnThisThread;
+        using (WorkAllowance.Grant(1_000_000))
+        {
+            Assert.True(plain.IsMatch("a"));
+            Assert.Null(catastrophic.Match(new string('a', 40) + "!"));
+            Assert.False(plain.IsMatch("a")); // the rest of the line is left as it stands
+        }
+        Assert.Equal(cut + 1, WorkAllowance.LinesCutShortOnThisThread);
+        Assert.True(plain.IsMatch("a")); // the next line starts afresh
     }
 
     // The dash patterns shared by the paragraph translator and card-name detection.

@@ -25,6 +25,13 @@ public class RobustnessTests
             { "huge numbers", "Draw 99999999999999999999999999 cards and gain -1e309 life. Put x99999999999 +1/+1 counters on it." },
             { "control characters", "Draw\0 a\u0001 card\u0007\u001b[31m.\u2028\u2029\uFEFF" },
             { "lone surrogates", "Draw a \uD800 card \uDC00." },
+            // The same kinds just within the longest line that is translated at all.
+            { "4,000 characters without a full stop", string.Concat(Enumerable.Repeat("Destroy target creature you control and draw a card, then ", 70))[..4000] },
+            { "4,000 characters of random rules words", words[..4000] },
+            { "4,000 characters of binary garbage", garbage.ToString()[..3000] + garbage.ToString()[..1000] },
+            { "nested parentheses within the longest line", new string('(', 1990) + "draw a card" + new string(')', 1990) },
+            { "hundreds of dashes", string.Concat(Enumerable.Repeat("Flying — ", 440)) },
+            { "hundreds of quotes", string.Concat(Enumerable.Repeat("'a b' \"c d.\" ", 300)) },
         };
     }
 
@@ -39,5 +46,34 @@ public class RobustnessTests
         }
         // The engine is usable again straight afterwards.
         Assert.Contains("(※1)", TranslationEngine.TranslateSingleCard("Destroy target creature.", false));
+    }
+
+    /// <summary>
+    /// Where malformed input reaches a limit, the limit counts work, not time: both forms stop at
+    /// the same point and give the same text, every time.
+    /// </summary>
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(MalformedCards))]
+    public void Malformed_cards_come_back_alike_in_both_forms_and_every_time(string kind, string card)
+    {
+        var first = Corpus.CorpusRun.Translate(card, showSource: false);
+        var again = Corpus.CorpusRun.Translate(card, showSource: false);
+        Assert.True(first.Reference == first.Fast, kind);
+        Assert.True(first.Fast == again.Fast, kind);
+    }
+
+    [Fact]
+    public void A_line_longer_than_any_card_comes_back_as_it_stands_and_the_others_are_translated()
+    {
+        string garbage = string.Concat(Enumerable.Repeat("target creature, ", 300));
+        Assert.True(garbage.Length > TranslationEngine.MAX_LINE_LENGTH);
+        int cut = WorkAllowance.LinesCutShortOnThisThread;
+        string translated = TranslationEngine.TranslateSingleCard("Flying\n" + garbage + "\nDraw a card.", false);
+        var lines = translated.Split("\r\n\r\n");
+        Assert.Equal(TranslationEngine.TranslateSingleCard("Flying", false), lines[0] + "\r\n\r\n");
+        Assert.Equal(garbage, lines[1]);
+        Assert.Equal(TranslationEngine.TranslateSingleCard("Draw a card.", false), lines[2] + "\r\n\r\n");
+        Assert.Equal(cut + 1, WorkAllowance.LinesCutShortOnThisThread);
     }
 }

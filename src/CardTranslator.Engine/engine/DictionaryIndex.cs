@@ -8,12 +8,13 @@ namespace CardTranslator.Engine;
 internal static class DictionaryIndex
 {
     private sealed record Sets(
-        PatternSet verbs, PatternSet preps, PatternSet triggers, PatternSet contractions, PatternSet current_wording,
+        PatternSet verbs, PatternSet preps, PatternSet non_target_preps, PatternSet triggers, PatternSet contractions, PatternSet current_wording,
         PatternSet preprocess, PatternSet idioms, PatternSet words, PatternSet postprocess,
         PatternSet units_before, PatternSet units_at_start, PatternSet units_after);
 
     private static readonly Sets unindexed = new(
         PatternSet.Unindexed(Dictionary.verb_list.Length), PatternSet.Unindexed(Dictionary.prep_list.Length),
+        PatternSet.Unindexed(Dictionary.prep_list.Length, CanBeTarget),
         PatternSet.Unindexed(Dictionary.trigger_list.Length), PatternSet.Unindexed(Dictionary.contraction_list.Length),
         PatternSet.Unindexed(Dictionary.current_wording_list.Length), PatternSet.Unindexed(Dictionary.preprocess_list.Length),
         PatternSet.Unindexed(Dictionary.idiom_list.Length), PatternSet.Unindexed(Dictionary.word_list.Length),
@@ -40,10 +41,13 @@ internal static class DictionaryIndex
         SpinWait.SpinUntil(() => ready is not null);
     }
 
+    private static bool CanBeTarget(int prep) => Dictionary.prep_list[prep].can_be_target;
+
     private static PatternSet Of<T>(T[] list, Func<T, Pattern> pattern) => new(list.Select(pattern).ToArray());
 
     private static Sets Build() => new(
         Of(Dictionary.verb_list, e => e.pattern), Of(Dictionary.prep_list, e => e.pattern),
+        new PatternSet(Dictionary.prep_list.Select(e => e.pattern).ToArray(), CanBeTarget),
         Of(Dictionary.trigger_list, e => e.pattern), Of(Dictionary.contraction_list, e => e.pattern),
         Of(Dictionary.current_wording_list, e => e.pattern), Of(Dictionary.preprocess_list, e => e.pattern),
         Of(Dictionary.idiom_list, e => e.pattern), Of(Dictionary.word_list, e => e.partial),
@@ -52,6 +56,8 @@ internal static class DictionaryIndex
 
     public static PatternSet verbs => Current.verbs;
     public static PatternSet preps => Current.preps;
+    /// <summary>The preps that cannot stay inside a target description.</summary>
+    public static PatternSet non_target_preps => Current.non_target_preps;
     public static PatternSet triggers => Current.triggers;
     public static PatternSet contractions => Current.contractions;
     public static PatternSet current_wording => Current.current_wording;

@@ -6,10 +6,11 @@ namespace CardTranslator.Engine;
 /// <summary>
 /// A compiled regular expression of the system's dialect, built once and reused.
 /// <para>
-/// Matching is bounded in time: a match attempt that runs out of time counts as no match, so the
-/// step that asked leaves its text unchanged instead of hanging on pathological input. A
-/// translation may also set a deadline for all of its matching (<see cref="Budget"/>); once it
-/// has passed, every pattern reports no match and the rest of the text comes back untranslated.
+/// Matching is bounded: every call is charged to the work allowance of the line being translated
+/// (<see cref="WorkAllowance"/>), and once that is spent every pattern reports no match, so the
+/// rest of the line comes back as it stood. As a last resort a single match attempt that runs
+/// for <see cref="MATCH_TIMEOUT_MS"/> also counts as no match and ends its line's work; no line
+/// of real rules text comes near that, however busy the machine.
 /// </para>
 /// <para>
 /// Two shortcuts give the same results as running the expression as written, only sooner
@@ -23,11 +24,12 @@ namespace CardTranslator.Engine;
 public sealed class Pattern
 {
     /// <summary>
-    /// Milliseconds one match attempt may take before it is abandoned. Real cards need well under
-    /// one; the margin keeps a pause of the machine (a garbage collection, a busy core) from ever
-    /// cutting a legitimate match short, while one that backtracks without end is still stopped.
+    /// Milliseconds one match attempt may take before it is abandoned. The slowest attempt on real
+    /// cards takes about 25 ms; this leaves a margin of two hundred for a busy machine, while an
+    /// expression that backtracks without end on garbage is still stopped. The work allowance
+    /// stops the engine's own slow searches long before this.
     /// </summary>
-    public const int MATCH_TIMEOUT_MS = 1000;
+    public const int MATCH_TIMEOUT_MS = 5000;
 
     public static TimeSpan MatchTimeout { get; } = TimeSpan.FromMilliseconds(MATCH_TIMEOUT_MS);
 
@@ -47,13 +49,7 @@ public sealed class Pattern
     private const string LAZY_LEFT = "^(?<left>.*?)";
     private const string REST_RIGHT = "(?<right>.*)$";
 
-    // Environment.TickCount64 after which no pattern matches any more on this thread; 0 for none.
-    [ThreadStatic] private static long deadline;
-
-    private static bool PastDeadline => deadline != 0 && Environment.TickCount64 > deadline;
-
     private static int timeouts;
-
 
     /// <summary>How many match attempts have run out of time in this process.</summary>
     public static int TimeoutCount => Volatile.Read(ref timeouts);
@@ -65,12 +61,14 @@ public sealed class Pattern
     private readonly RegexOptions options;
 
     /// <summary>The expression exactly as written.</summary>
-    public Regex Regex => regex ?? Publish(ref regex, text, options);
+    public Regex Regex => regex ?? Publish(ref regex, text);
+
+    private readonly TimeSpan timeout;
 
     // Threads that parse the same expression at once all get the one that was stored first.
-    private static Regex Publish(ref Regex? field, string text, RegexOptions options)
+    private Regex Publish(ref Regex? field, string text)
     {
-        var parsed = new Regex(text, options, MatchTimeout);
+        var parsed = new Regex(text, options, timeout);
         return Interlocked.CompareExchange(ref field, parsed, null) ?? parsed;
     }
 
@@ -88,16 +86,20 @@ public sealed class Pattern
     private Regex? search_regex;
 
     // The middle of a left-match-right pattern, searched for on its own.
-    private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text, options);
+    private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text);
 
-    public Pattern(string text, bool ignoreCase, Regex? precompiled = null)
+    public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, MatchTimeout, precompiled) { }
+
+    /// <summary>A pattern whose match attempts are abandoned after <paramref name="timeout"/> (for tests of that limit).</summary>
+    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null)
     {
+        this.timeout = timeout;
         var options = RegexOptions.CultureInvariant;
         if (ignoreCase) options |= RegexOptions.IgnoreCase;
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || precompiled.MatchTimeout != MatchTimeout))
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || precompiled.MatchTimeout != timeout))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
         required = RequiredLiterals.Find(text, ignoreCase);
@@ -123,7 +125,7 @@ public sealed class Pattern
     /// <summary>The leftmost match, or null when there is none (or it ran out of time).</summary>
     public PatternMatch? Match(string input)
     {
-        if (PastDeadline) return OutOfTime();
+        if (!WorkAllowance.Charge(input.Length)) return null;
         try
         {
             if (Optimized)
@@ -147,11 +149,7 @@ public sealed class Pattern
 
     public bool IsMatch(string input)
     {
-        if (PastDeadline)
-        {
-            OutOfTime();
-            return false;
-        }
+        if (!WorkAllowance.Charge(input.Length)) return false;
         try
         {
             if (Optimized)
@@ -168,9 +166,12 @@ public sealed class Pattern
         }
     }
 
+    // A match that runs out of time also ends the work of its line: one such match is all a line
+    // of pathological text may cost.
     private static PatternMatch? OutOfTime()
     {
         Interlocked.Increment(ref timeouts);
+        WorkAllowance.SpendAll();
         return null;
     }
 
@@ -196,11 +197,7 @@ public sealed class Pattern
     /// </summary>
     public string Replace(string input, Func<Match, string> evaluator)
     {
-        if (PastDeadline)
-        {
-            OutOfTime();
-            return input;
-        }
+        if (!WorkAllowance.Charge(input.Length)) return input;
         if (Optimized && !MayMatch(input)) return input;
         List<Match> matches;
         try
@@ -244,28 +241,6 @@ public sealed class Pattern
             else if (c == '|' && depth == 0) return false;
         }
         return depth == 0 && !inClass;
-    }
-
-    /// <summary>
-    /// Sets a deadline for all matching on this thread until the returned scope is disposed. Scopes do not nest:
-    /// an inner one keeps the outer deadline.
-    /// </summary>
-    public static TimeBudget Budget(TimeSpan allowance) => new(allowance);
-
-    public readonly struct TimeBudget : IDisposable
-    {
-        private readonly bool owner;
-
-        internal TimeBudget(TimeSpan allowance)
-        {
-            owner = deadline == 0;
-            if (owner) deadline = Environment.TickCount64 + (long)allowance.TotalMilliseconds;
-        }
-
-        public void Dispose()
-        {
-            if (owner) deadline = 0;
-        }
     }
 }
 

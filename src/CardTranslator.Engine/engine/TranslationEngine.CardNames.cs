@@ -14,13 +14,15 @@ public static partial class TranslationEngine
         if (m is not null)
             return DetectCardName(Left(m)) + Mid(m) + DetectCardName(Right(m));
 
-        foreach (var pattern in regex_list_detect_cardname)
+        for (int p = 0; p < regex_list_detect_cardname.Length; p++)
         {
+            var pattern = regex_list_detect_cardname[p];
             // Candidates are found in the text as it stood when this pattern's turn began; each
             // accepted one is replaced in the whole current text.
             string scan = source;
             while (scan.Length > 0)
             {
+                if (p % 3 == 0) WorkAllowance.ChargeUnits(CardNameSearchCost(scan, family: p / 3));
                 var found = pattern.Match(scan);
                 if (found is null) break;
                 string rest = found["rest"];
@@ -30,6 +32,50 @@ public static partial class TranslationEngine
             }
         }
         return source;
+    }
+
+    /// <summary>
+    /// The work a card-name pattern that finds a name before a verb may do on a text that holds
+    /// no name, beyond the one pass its call is charged: a name is tried from every position of a
+    /// run of name characters to every later one, so the cost grows with the square of each run.
+    /// The first family's names may hold a comma, and each comma of a run starts a second such
+    /// walk; the other two families stop their runs at commas (and the third at apostrophes) but
+    /// may reach one comma into the next run. Real rules text has short runs and pays little; a
+    /// text of thousands of characters without a full stop would keep these patterns busy for
+    /// minutes and instead spends its line's allowance at once.
+    /// </summary>
+    internal static long CardNameSearchCost(string text, int family)
+    {
+        long cost = 0;
+        long run = 0, commas = 0, previous = 0;
+        foreach (char c in text)
+        {
+            bool ends_run = c is '.' or ':' or '"' or '(' or ')' or '\n';
+            bool ends_piece = ends_run || (family > 0 && c == ',') || (family == 2 && c == '\'');
+            if (family == 0)
+            {
+                if (ends_run)
+                {
+                    cost += run * run * (2 + commas) / 4;
+                    run = commas = 0;
+                    continue;
+                }
+                run++;
+                if (c == ',') commas++;
+            }
+            else
+            {
+                if (ends_piece)
+                {
+                    cost += run * (run + previous) / 2;
+                    previous = ends_run ? 0 : run;
+                    run = 0;
+                    continue;
+                }
+                run++;
+            }
+        }
+        return family == 0 ? cost + run * run * (2 + commas) / 4 : cost + run * (run + previous) / 2;
     }
 
     /// <summary>Quotes every occurrence of <paramref name="card_name"/> unless it fails a check.</summary>

@@ -9,10 +9,32 @@ public static partial class TranslationEngine
     private const string REMINDER_OPEN = "<color=#444><size=24>(";
     private const string REMINDER_CLOSE = ")</size></color>";
 
-    // Real cards translate in milliseconds. Malformed input (tens of thousands of characters,
-    // endless brackets) could keep the patterns busy for minutes; past this allowance the rest of
-    // the card comes back as it stands.
-    private static readonly TimeSpan CARD_TIME_BUDGET = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// The longest line that is translated; a longer one comes back as it stands. A whole card on
+    /// one line (as in a card list) is at most about 1,200 characters.
+    /// </summary>
+    internal const int MAX_LINE_LENGTH = 4096;
+
+    // Work a line may do (see WorkAllowance). The heaviest lines of real cards, a whole card on
+    // one line included, use about 9,000 units a character, and those of the fuzz corpus 17,000;
+    // a line gets 100,000 a character up to the length of the longest card, and only a little for
+    // each character beyond, so that a long line of garbage is cut short instead of taking time
+    // that grows with the square of its length.
+    private const long UNITS_PER_CHARACTER = 100_000;
+    private const long UNITS_PER_CHARACTER_BEYOND = 2_000;
+    private const int FULL_ALLOWANCE_LENGTH = 1200;
+    private const int SHORT_LINE_ALLOWANCE = 50; // characters' worth every line gets besides its own
+
+    internal static long LineAllowance(int length)
+        => UNITS_PER_CHARACTER * (Math.Min(length, FULL_ALLOWANCE_LENGTH) + SHORT_LINE_ALLOWANCE)
+            + UNITS_PER_CHARACTER_BEYOND * Math.Max(0, length - FULL_ALLOWANCE_LENGTH);
+
+    /// <summary>
+    /// How many lines, in this process and on all threads, came back partly or wholly untranslated
+    /// because they reached a limit: the work allowance of their line, the longest line, or a match
+    /// that ran out of time. Lines of real cards never do.
+    /// </summary>
+    public static int LinesCutShort => WorkAllowance.LinesCutShort;
 
     // Shown in grey when the single-card screen has nothing to translate yet.
     private const string EMPTY_INPUT_PASSAGE =
@@ -39,7 +61,6 @@ public static partial class TranslationEngine
 
         CardNameExclusion();
         target_id = 1;
-        using var budget = Pattern.Budget(CARD_TIME_BUDGET);
 
         var lines = source_text.Replace('\r', '\n').Split('\n');
         dest_builder.Length = 0;
@@ -56,6 +77,12 @@ public static partial class TranslationEngine
 
     private static string TranslateLine(string line, Action<string, string>? trace)
     {
+        using var allowance = WorkAllowance.Grant(LineAllowance(line.Length));
+        if (line.Length > MAX_LINE_LENGTH)
+        {
+            WorkAllowance.SpendAll();
+            return line;
+        }
         string text = PublicLibrary.ToHankaku(line);
         trace?.Invoke(nameof(PublicLibrary.ToHankaku), text);
         text = RewriteCurrentWording(text);

@@ -69,7 +69,7 @@ public static partial class TranslationEngine
     private static string Sweep<T>(string text, T[] list, PatternSet index, Func<T, string, string> apply, int applications)
     {
         var scan = index.Start(text);
-        while (scan.Next(out int i))
+        while (scan.Next(text, out int i))
         {
             for (int n = 0; n < applications; n++)
             {

@@ -36,20 +36,20 @@ public static partial class TranslationEngine
             text = "";
         }
 
-        for (int round = 0; round < MAX_FRAMING_ROUNDS && (m = detect_charm.Match(text)) is not null; round++)
+        for (int round = 0; Framing(round) && (m = detect_charm.Match(text)) is not null; round++)
             text = "「" + Recurse(Left(m)) + "」「" + Recurse(Right(m)) + "」";
 
-        for (int round = 0; round < MAX_FRAMING_ROUNDS && (m = detect_single_quoted.Match(text)) is not null; round++)
+        for (int round = 0; Framing(round) && (m = detect_single_quoted.Match(text)) is not null; round++)
             text = Left(m) + " 『" + Recurse(Mid(m)) + "』 " + Right(m);
 
-        for (int round = 0; round < MAX_FRAMING_ROUNDS && (m = detect_double_quoted.Match(text)) is not null; round++)
+        for (int round = 0; Framing(round) && (m = detect_double_quoted.Match(text)) is not null; round++)
         {
             // A full stop inside the quotes also ends the sentence around them.
             string closing = Mid(m).EndsWith('.') ? "." : "";
             text = Left(m) + " 「" + Recurse(Mid(m)) + "」 " + closing + Right(m);
         }
 
-        for (int round = 0; round < MAX_FRAMING_ROUNDS && (m = detect_reminder.Match(text)) is not null; round++)
+        for (int round = 0; Framing(round) && (m = detect_reminder.Match(text)) is not null; round++)
             text = Recurse(Left(m)) + " ＜" + Recurse(Mid(m)) + "＞ " + Recurse(Right(m));
 
         if ((m = detect_may_have.Match(text)) is not null)
@@ -75,6 +75,14 @@ public static partial class TranslationEngine
             result.Append(RenderDelimiter(delimiter.ToString()));
         }
         return TranslateWord(result.ToString());
+    }
+
+    // Whether a framing loop may look again; past the last round the text stays as it is.
+    private static bool Framing(int round)
+    {
+        if (round < MAX_FRAMING_ROUNDS) return true;
+        WorkAllowance.MarkLimited();
+        return false;
     }
 
     // Card names first, then the paragraph translator, on a piece cut out of the paragraph.

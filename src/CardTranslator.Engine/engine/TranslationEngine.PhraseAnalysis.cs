@@ -31,7 +31,7 @@ public static partial class TranslationEngine
         bool triggered = is_triggered_ability;
         // The subject only shrinks here, so one look at its literals serves the whole walk.
         var triggers = DictionaryIndex.triggers.Start(s.subject);
-        while (triggers.Next(out int t))
+        while (triggers.Next(s.subject, out int t))
         {
             var trigger = Dictionary.trigger_list[t];
             var m = trigger.pattern.Match(s.subject);
@@ -82,7 +82,7 @@ public static partial class TranslationEngine
         // before it moves into the modifiers.
         Dictionary.Verb? verb = null;
         var verbs = DictionaryIndex.verbs.Start(text); // the text only shrinks to its left part
-        while (verbs.Next(out int v))
+        while (verbs.Next(text, out int v))
         {
             var candidate = Dictionary.verb_list[v];
             var m = candidate.pattern.Match(text);
@@ -126,11 +126,11 @@ public static partial class TranslationEngine
                 s.predicate = Mid(m) + " " + s.predicate;
             }
         }
-        var preps = DictionaryIndex.preps.Start(text);
-        while (preps.Next(out int p))
+        // Phrases that may stay inside a target description are left out of this walk.
+        var preps = DictionaryIndex.non_target_preps.Start(text);
+        while (preps.Next(text, out int p))
         {
             var prep = Dictionary.prep_list[p];
-            if (prep.can_be_target) continue;
             var m = prep.pattern.Match(text);
             if (m is null) continue;
             text = Left(m);
@@ -207,13 +207,14 @@ public static partial class TranslationEngine
         {
             if (round == MAX_PHRASE_ROUNDS)
             {
+                WorkAllowance.MarkLimited();
                 s.subject += " " + remainder;
                 break;
             }
             held.Clear();
             Dictionary.Prep? last = null;
             var preps = DictionaryIndex.preps.Start(remainder); // within a round the remainder only shrinks
-            while (preps.Next(out int p))
+            while (preps.Next(remainder, out int p))
             {
                 var prep = Dictionary.prep_list[p];
                 PatternMatch? m;
@@ -239,7 +240,7 @@ public static partial class TranslationEngine
         {
             Dictionary.Prep? last = null;
             var preps = DictionaryIndex.preps.Start(remainder);
-            while (preps.Next(out int p))
+            while (preps.Next(remainder, out int p))
             {
                 var prep = Dictionary.prep_list[p];
                 PatternMatch? m;

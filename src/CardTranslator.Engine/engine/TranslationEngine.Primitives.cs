@@ -17,7 +17,7 @@ public static partial class TranslationEngine
     internal static Dictionary.Verb? FindVerb(string text)
     {
         var scan = DictionaryIndex.verbs.Start(text);
-        while (scan.Next(out int i))
+        while (scan.Next(text, out int i))
             if (Dictionary.verb_list[i].pattern.IsMatch(text)) return Dictionary.verb_list[i];
         return null;
     }
@@ -26,7 +26,7 @@ public static partial class TranslationEngine
     internal static Dictionary.Prep? FindPrep(string text)
     {
         var scan = DictionaryIndex.preps.Start(text);
-        while (scan.Next(out int i))
+        while (scan.Next(text, out int i))
             if (Dictionary.prep_list[i].pattern.IsMatch(text)) return Dictionary.prep_list[i];
         return null;
     }
@@ -35,23 +35,32 @@ public static partial class TranslationEngine
     internal static Dictionary.Trigger? FindTrigger(string text)
     {
         var scan = DictionaryIndex.triggers.Start(text);
-        while (scan.Next(out int i))
+        while (scan.Next(text, out int i))
             if (Dictionary.trigger_list[i].pattern.IsMatch(text)) return Dictionary.trigger_list[i];
         return null;
     }
 
     /// <summary>
     /// Depth of the translator's recursion (paragraph pieces, sentences, phrases). Real cards nest
-    /// a few levels; malformed input (thousands of dashes or brackets) could nest deep enough to
-    /// exhaust the stack, so past <see cref="MAX_NESTING"/> a piece is left as it is. Each thread
-    /// counts its own.
+    /// six levels at most, the fuzz corpus thirteen; malformed input (thousands of dashes or
+    /// brackets) could nest deep enough to exhaust the stack, and each level handles the whole
+    /// rest of its piece again, so past <see cref="MAX_NESTING"/> a piece is left as it is. Each
+    /// thread counts its own.
     /// </summary>
     private readonly struct Nesting : IDisposable
     {
-        private const int MAX_NESTING = 200;
+        private const int MAX_NESTING = 40;
         [ThreadStatic] private static int depth;
 
-        public bool TooDeep => depth > MAX_NESTING;
+        public bool TooDeep
+        {
+            get
+            {
+                if (depth <= MAX_NESTING) return false;
+                WorkAllowance.MarkLimited();
+                return true;
+            }
+        }
 
         public static Nesting Enter()
         {

@@ -102,7 +102,7 @@ public static partial class TranslationEngine
         }
 
         var triggers = DictionaryIndex.triggers.Start(text); // the text only shrinks to its right part
-        while (triggers.Next(out int t))
+        while (triggers.Next(text, out int t))
         {
             var trigger = Dictionary.trigger_list[t];
             if ((m = trigger.pattern.Match(text)) is null) continue;

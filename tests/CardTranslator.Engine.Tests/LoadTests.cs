@@ -1,0 +1,79 @@
+using CardTranslator.Engine;
+using CardTranslator.Engine.Tests.Corpus;
+
+namespace CardTranslator.Engine.Tests;
+
+/// <summary>
+/// The engine's limits count work, not time: a long paste comes back complete and the same,
+/// however busy the machine is.
+/// </summary>
+public class LoadTests
+{
+    private const int PASTE_LINES = 117;
+
+    // Invented cards, one paragraph a line, as a user pastes a list of them into one text.
+    private static string Paste()
+    {
+        var generator = new CardGenerator(seed: 117);
+        var lines = new List<string>();
+        while (lines.Count < PASTE_LINES) lines.AddRange(generator.Card(maxLines: 3).Split('\n'));
+        return string.Join("\n", lines.Take(PASTE_LINES));
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_117_line_paste_is_translated_completely_and_alike_while_every_core_is_busy()
+    {
+        string paste = Paste();
+        string quiet = TranslationEngine.TranslateSingleCard(paste, false);
+
+        using var load = new BusyCores();
+        bool optimized = TranslationEngine.Optimized;
+        try
+        {
+            for (int run = 1; run <= 3; run++)
+            {
+                foreach (bool fast in new[] { false, true })
+                {
+                    TranslationEngine.Optimized = fast;
+                    int cut = WorkAllowance.LinesCutShortOnThisThread;
+                    string busy = TranslationEngine.TranslateSingleCard(paste, false);
+                    Assert.Equal(cut, WorkAllowance.LinesCutShortOnThisThread);
+                    Assert.True(quiet == busy, $"run {run}, {(fast ? "fast" : "reference")} form: the translation differs from the one on a quiet machine");
+                }
+            }
+        }
+        finally
+        {
+            TranslationEngine.Optimized = optimized;
+        }
+    }
+
+    /// <summary>Keeps every core busy with spinning threads until disposed: several a core, so that the
+    /// translating thread gets only a share of one.</summary>
+    private sealed class BusyCores : IDisposable
+    {
+        private const int SPINNERS_PER_CORE = 4;
+        private volatile bool stop;
+        private readonly List<Thread> threads;
+
+        public BusyCores()
+        {
+            threads = Enumerable.Range(0, SPINNERS_PER_CORE * Environment.ProcessorCount).Select(_ => new Thread(Spin) { IsBackground = true }).ToList();
+            threads.ForEach(t => t.Start());
+        }
+
+        private void Spin()
+        {
+            long n = 0;
+            while (!stop) n++;
+            GC.KeepAlive(n);
+        }
+
+        public void Dispose()
+        {
+            stop = true;
+            threads.ForEach(t => t.Join());
+        }
+    }
+}
