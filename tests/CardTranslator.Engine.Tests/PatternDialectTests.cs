@@ -67,6 +67,23 @@ public class PatternDialectTests
         Assert.True(plain.IsMatch("a")); // the next line starts afresh
     }
 
+    // Only expressions that may backtrack beyond the square of their text keep the time limit.
+    [Theory]
+    [InlineData("\\bcard\\b", true)]
+    [InlineData("\\bprotection from (.*?) from", true)]         // one loop: each start tries each length once
+    [InlineData("[^ ]+", true)]
+    [InlineData("\\b(?:ab)+c", true)]                            // a repeated group without loops or branches inside
+    [InlineData("^(a+)+$", false)]                                // a loop in a loop
+    [InlineData("(a|ab)*c", false)]                               // a loop over alternatives
+    [InlineData("\\b(.*)\\' *s\\b", false)]                 // two loops
+    [InlineData("x{2,}y*", false)]
+    [InlineData("^(?<left>.*?)\\b(?<match>draw)\\b(?<right>.*)$", false)]
+    [InlineData("(\\w+) \\1", false)]                         // a back-reference
+    [InlineData("a?b?c?d?e?f?g?h?i?.+", false)]                   // one loop, tried in hundreds of ways
+    [InlineData("[a-z-[aeiou]]+", false)]                         // beyond the analysis
+    public void Expressions_that_may_backtrack_badly_are_told_apart(string pattern, bool quadratic)
+        => Assert.Equal(quadratic, BacktrackingBound.AtMostQuadratic(pattern));
+
     // The dash patterns shared by the paragraph translator and card-name detection.
     [Theory]
     [InlineData("Landfall — Whenever", "Landfall ", "—", " Whenever")]

@@ -65,10 +65,11 @@ public sealed class Pattern
 
     private readonly TimeSpan timeout;
 
-    // Threads that parse the same expression at once all get the one that was stored first.
+    // Threads that parse the same expression at once all get the one that was stored first. Only
+    // an expression that may backtrack beyond the square of its text keeps the time limit.
     private Regex Publish(ref Regex? field, string text)
     {
-        var parsed = new Regex(text, options, timeout);
+        var parsed = new Regex(text, options, BacktrackingBound.AtMostQuadratic(text) ? Regex.InfiniteMatchTimeout : timeout);
         return Interlocked.CompareExchange(ref field, parsed, null) ?? parsed;
     }
 
@@ -77,6 +78,9 @@ public sealed class Pattern
 
     // A copy of a hot expression generated into code at build time; it finds the same matches.
     private readonly Regex? precompiled;
+
+    // Finds the same leftmost match as the expression by other means.
+    private readonly NameBeforeVerbMatcher? matcher;
 
     internal bool IgnoreCase => ignore_case;
 
@@ -90,6 +94,15 @@ public sealed class Pattern
 
     public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, MatchTimeout, precompiled) { }
 
+    /// <summary>
+    /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
+    /// of the expression (on text without a line feed); it must find the same match.
+    /// </summary>
+    internal Pattern(string text, bool ignoreCase, NameBeforeVerbMatcher matcher) : this(text, ignoreCase, MatchTimeout)
+    {
+        this.matcher = matcher;
+    }
+
     /// <summary>A pattern whose match attempts are abandoned after <paramref name="timeout"/> (for tests of that limit).</summary>
     internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null)
     {
@@ -99,7 +112,7 @@ public sealed class Pattern
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || precompiled.MatchTimeout != timeout))
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
         required = RequiredLiterals.Find(text, ignoreCase);
@@ -131,6 +144,7 @@ public sealed class Pattern
             if (Optimized)
             {
                 if (!MayMatch(input)) return null;
+                if (matcher is not null && !input.Contains('\n')) return matcher.Match(input);
                 // "." does not match a line feed, so only text without one may skip the left group.
                 if (search is not null && !input.Contains('\n'))
                 {
@@ -155,6 +169,7 @@ public sealed class Pattern
             if (Optimized)
             {
                 if (!MayMatch(input)) return false;
+                if (matcher is not null && !input.Contains('\n')) return matcher.Match(input) is not null;
                 if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
             }
             return Full.IsMatch(input);
@@ -247,9 +262,10 @@ public sealed class Pattern
 /// <summary>A successful match; its groups read "" when they took no part.</summary>
 public sealed class PatternMatch
 {
-    private readonly Match match;
+    private readonly Match? match;
     private readonly string input;
     private readonly bool split;
+    private readonly int name_start, name_end, rest_start;
 
     internal PatternMatch(Match match, string input, bool split)
     {
@@ -258,11 +274,33 @@ public sealed class PatternMatch
         this.split = split;
     }
 
-    /// <summary>The text of the named group.</summary>
-    public string this[string group] => split switch
+    /// <summary>A match found without the expression: the groups name and rest by their places.</summary>
+    internal PatternMatch(string input, int name_start, int name_end, int rest_start)
     {
-        true when group == "left" => input[..match.Index],
-        true when group == "right" => input[(match.Index + match.Length)..],
-        _ => match.Groups[group].Value,
-    };
+        this.input = input;
+        this.name_start = name_start;
+        this.name_end = name_end;
+        this.rest_start = rest_start;
+    }
+
+    /// <summary>The text of the named group.</summary>
+    public string this[string group]
+    {
+        get
+        {
+            if (match is null)
+                return group switch
+                {
+                    "name" => input[name_start..name_end],
+                    "rest" => input[rest_start..],
+                    _ => "",
+                };
+            return split switch
+            {
+                true when group == "left" => input[..match.Index],
+                true when group == "right" => input[(match.Index + match.Length)..],
+                _ => match.Groups[group].Value,
+            };
+        }
+    }
 }

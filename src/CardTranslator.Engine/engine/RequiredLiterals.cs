@@ -32,7 +32,19 @@ internal static class RequiredLiterals
     }
 
     /// <summary>Case folding shared by the literals and the texts they are looked for in.</summary>
-    public static char Fold(char c) => char.ToLowerInvariant(char.ToUpperInvariant(c));
+    public static char Fold(char c)
+    {
+        if (c < 128) return c is >= 'A' and <= 'Z' ? (char)(c + 32) : c;
+        // Other characters ask the culture tables once; threads that race store the same value.
+        char known = folded_of[c];
+        if (known != 0) return (char)(known - 1);
+        char folded = char.ToLowerInvariant(char.ToUpperInvariant(c));
+        folded_of[c] = (char)(folded + 1);
+        return folded;
+    }
+
+    // The folded form of each character plus one, 0 for not asked yet (U+FFFF folds to itself).
+    private static readonly char[] folded_of = new char[char.MaxValue + 1];
 
     // The folded form of the text folded last: a pass checks one text against a list's index and
     // then against hundreds of patterns in a row.

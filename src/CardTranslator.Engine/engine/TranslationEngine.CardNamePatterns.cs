@@ -5,7 +5,9 @@ namespace CardTranslator.Engine;
 public static partial class TranslationEngine
 {
     // Card names: the context a name stands in. Four texts that the nine card-name patterns share.
-    private const string beginning = @"(?<rest>(|'s?|,) (mana|power|toughness|echo|cumulative|deals?|enters?|comes?|gains?|loses?|gets?|ha(ve|s)|is|can|could|can't|do(|es|n't)|may|must|becomes?|phases?|attacks?|blocks?|assembles?|controller|costs?|fights?|escapes?)\b.*)$";
+    private const string beginning = "(?<rest>" + verb_context + ".*)$";
+    // The verb (or the possessive before it) that follows a name at the beginning of a clause.
+    private const string verb_context = @"(|'s?|,) (mana|power|toughness|echo|cumulative|deals?|enters?|comes?|gains?|loses?|gets?|ha(ve|s)|is|can|could|can't|do(|es|n't)|may|must|becomes?|phases?|attacks?|blocks?|assembles?|controller|costs?|fights?|escapes?)\b";
     private const string end = @"\b(counters? on|put( on)?|(counters?|away|cost) from|cast|damage to|attached to|dealt to|power to|exiled with|partner with|melds with|regenerate|sacrifice|exile|destroy|named|tap|untap|flip|transform|copy of|crank|into|cycle|including|controls?( of)?|by|discard|exert|encounters?|targets|onto|create) (?<rest>(?<name>";
     private const string before = @"\b(,|when|whenever|if|as|return|ha(ve|s)|attach|remove|than|sacrifice|pay|play|cast|reveal|switch|by|counters? on|put( on)?|counters? from|double|exile|named|attacks?|blocks?|turns?|drafts?|exiled with|partner with|total with|that|dealt to|equal to|activates?|abilit(y|ies) of|creatures?|shuffle|controls?( of)?|exert|instead|until|only|targets?|tap|untap|players?|opponents?) (?<rest>(?<name>";
     private const string after = @"(|'s?|,) (s|mana|power|toughness|echo|cumulative|attacks?|blocks?|attacked|assign|deals?|enters?|comes?|leaves?|is|was|from|to|becomes?|remains|ha(ve|s)|unless|phases|in|on|only|this|dies|surge|for|can|face|controlled|if|during|or|and\/or|would|onto|outlast|exploits?|haunts?|by|into|exile|as|gains?|loses?|gets?|reveals?|madness|costs?|do|four)\b.*)$";
@@ -23,34 +25,33 @@ public static partial class TranslationEngine
     private const string finish3 = @"[^\.,':""\(\)]+)\b.*)$";
 
     private const RegexOptions CARD_NAME_OPTIONS = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
-    private const int CARD_NAME_TIMEOUT_MS = Pattern.MATCH_TIMEOUT_MS;
 
     /// <summary>
     /// The nine card-name patterns: in each family a name before a verb, a name between a context
     /// word and a verb, a name after a context word. They run on every line and every piece of
-    /// one, so the engine's shortcuts use copies generated into code at build time (same
-    /// expressions, same matches) instead of interpreting them.
+    /// one, so the fast form finds a name before a verb in one pass over the text
+    /// (<see cref="NameBeforeVerbMatcher"/>) and runs the others as copies generated into code at
+    /// build time (same expressions, same matches) instead of interpreting them. The generated
+    /// copies need no time limit of their own: the work allowance of their line bounds them.
     /// </summary>
     internal static readonly Pattern[] regex_list_detect_cardname =
     [
-        new(start1 + beginning, ignoreCase: true, precompiled: NameBeforeVerb1()),
+        new(start1 + beginning, ignoreCase: true, new NameBeforeVerbMatcher(".:\"()", VerbContext())),
         new(before + middle1 + after, ignoreCase: true, precompiled: NameBetween1()),
         new(end + finish1, ignoreCase: true, precompiled: NameAfter1()),
-        new(start2 + beginning, ignoreCase: true, precompiled: NameBeforeVerb2()),
+        new(start2 + beginning, ignoreCase: true, new NameBeforeVerbMatcher(".,:\"()", VerbContext())),
         new(before + middle2 + after, ignoreCase: true, precompiled: NameBetween2()),
         new(end + finish2, ignoreCase: true, precompiled: NameAfter2()),
-        new(start3 + beginning, ignoreCase: true, precompiled: NameBeforeVerb3()),
+        new(start3 + beginning, ignoreCase: true, new NameBeforeVerbMatcher(".,':\"()", VerbContext())),
         new(before + middle3 + after, ignoreCase: true, precompiled: NameBetween3()),
         new(end + finish3, ignoreCase: true, precompiled: NameAfter3()),
     ];
 
-    [GeneratedRegex(start1 + beginning, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameBeforeVerb1();
-    [GeneratedRegex(before + middle1 + after, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameBetween1();
-    [GeneratedRegex(end + finish1, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameAfter1();
-    [GeneratedRegex(start2 + beginning, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameBeforeVerb2();
-    [GeneratedRegex(before + middle2 + after, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameBetween2();
-    [GeneratedRegex(end + finish2, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameAfter2();
-    [GeneratedRegex(start3 + beginning, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameBeforeVerb3();
-    [GeneratedRegex(before + middle3 + after, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameBetween3();
-    [GeneratedRegex(end + finish3, CARD_NAME_OPTIONS, CARD_NAME_TIMEOUT_MS)] private static partial Regex NameAfter3();
+    [GeneratedRegex("(?=" + verb_context + ")", CARD_NAME_OPTIONS)] private static partial Regex VerbContext();
+    [GeneratedRegex(before + middle1 + after, CARD_NAME_OPTIONS)] private static partial Regex NameBetween1();
+    [GeneratedRegex(end + finish1, CARD_NAME_OPTIONS)] private static partial Regex NameAfter1();
+    [GeneratedRegex(before + middle2 + after, CARD_NAME_OPTIONS)] private static partial Regex NameBetween2();
+    [GeneratedRegex(end + finish2, CARD_NAME_OPTIONS)] private static partial Regex NameAfter2();
+    [GeneratedRegex(before + middle3 + after, CARD_NAME_OPTIONS)] private static partial Regex NameBetween3();
+    [GeneratedRegex(end + finish3, CARD_NAME_OPTIONS)] private static partial Regex NameAfter3();
 }
