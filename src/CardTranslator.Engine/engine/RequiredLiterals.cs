@@ -72,27 +72,52 @@ internal static class RequiredLiterals
 
     /// <summary>
     /// What is known of the strings a piece of pattern matches: all of them, when they are few
-    /// (<see cref="Exact"/>), and otherwise a set one of which each match contains (<see cref="Required"/>).
+    /// (<see cref="Exact"/>), and otherwise a set one of which each match contains
+    /// (<see cref="Required"/>), a set one of which each match starts with (<see cref="Prefixes"/>)
+    /// and one of which each ends with (<see cref="Suffixes"/>). The last two let a literal reach
+    /// across pieces: in <c>(.*s)' +</c> every match contains "s' ".
     /// </summary>
-    private sealed record Info(HashSet<string>? Exact, HashSet<string>? Required)
+    private sealed record Info(HashSet<string>? Exact, HashSet<string>? Required, HashSet<string>? Prefixes = null, HashSet<string>? Suffixes = null)
     {
         public static readonly Info Empty = new(new HashSet<string> { "" }, null);
         public static readonly Info Unknown = new(null, null);
 
+        public HashSet<string>? Starts => Exact ?? Prefixes;
+        public HashSet<string>? Ends => Exact ?? Suffixes;
+
         // The best factor set this piece offers: one whose strings are all non-empty.
-        public HashSet<string>? Factor() => Better(Usable(Exact), Required);
+        public HashSet<string>? Factor() => Better(Better(Usable(Exact), Required), Better(Usable(Prefixes), Usable(Suffixes)));
     }
+
+    private static readonly HashSet<string> NothingKnown = new(StringComparer.Ordinal) { "" };
 
     private static HashSet<string>? Usable(HashSet<string>? set) => set is null || set.Contains("") ? null : set;
 
-    // Prefer the set whose shortest string is longest (fewer false hits), then the smaller set.
+    // Prefer the set whose shortest string is longest (fewer false hits), then the one whose
+    // weakest string has more characters other than letters and spaces (a semicolon is rarer in
+    // rules text than a space), then the smaller set.
     private static HashSet<string>? Better(HashSet<string>? a, HashSet<string>? b)
     {
         if (a is null) return b;
         if (b is null) return a;
         int la = a.Min(s => s.Length), lb = b.Min(s => s.Length);
         if (la != lb) return la > lb ? a : b;
+        int ra = Rarity(a), rb = Rarity(b);
+        if (ra != rb) return ra > rb ? a : b;
         return a.Count <= b.Count ? a : b;
+    }
+
+    private static int Rarity(HashSet<string> set) => set.Min(s => s.Count(c => !char.IsLetter(c) && c != ' '));
+
+    private static HashSet<string>? Union(IEnumerable<HashSet<string>?> sets)
+    {
+        var union = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var set in sets)
+        {
+            if (set is null) return null;
+            union.UnionWith(set);
+        }
+        return union.Count > MAX_SET ? null : union;
     }
 
     private static HashSet<string>? Product(HashSet<string> a, HashSet<string> b)
@@ -136,13 +161,14 @@ internal static class RequiredLiterals
             }
             if (exact is not null && exact.Count > MAX_SET) exact = null;
             if (required is not null && required.Count > MAX_SET) required = null;
-            return new Info(exact, required);
+            return new Info(exact, required, Union(branches.Select(b => b.Starts)), Union(branches.Select(b => b.Ends)));
         }
 
         private Info ParseSequence()
         {
             HashSet<string>? best = null;
             var run = new HashSet<string>(StringComparer.Ordinal) { "" };
+            HashSet<string>? prefixes = null; // set at the first piece that is not exact
             bool allExact = true;
             var plain = new StringBuilder();
 
@@ -154,10 +180,13 @@ internal static class RequiredLiterals
                     run = joined;
                     return;
                 }
+                // The exact run so far, followed by how the piece starts.
+                var reaching = piece.Exact is null ? Product(run, piece.Starts ?? NothingKnown) ?? run : run;
+                prefixes ??= reaching;
                 allExact = false;
-                best = Better(best, Usable(run));
-                best = Better(best, piece.Required);
-                run = piece.Exact ?? new HashSet<string>(StringComparer.Ordinal) { "" };
+                best = Better(best, Usable(reaching));
+                best = Better(best, piece.Factor());
+                run = piece.Ends ?? new HashSet<string>(StringComparer.Ordinal) { "" };
             }
 
             while (pos < text.Length && text[pos] != '|' && text[pos] != ')')
@@ -177,7 +206,8 @@ internal static class RequiredLiterals
             }
             if (plain.Length > 0) Add(new Info(new HashSet<string>(StringComparer.Ordinal) { plain.ToString() }, null));
             best = Better(best, Usable(run));
-            return new Info(allExact ? run : null, best);
+            // What is left in the run is how every match ends.
+            return allExact ? new Info(run, best) : new Info(null, best, prefixes, run);
         }
 
         // A character that stands for itself and carries no quantifier of its own.
@@ -230,7 +260,8 @@ internal static class RequiredLiterals
                 return atom.Exact is not null && atom.Exact.Count == 1 && atom.Exact.Contains("") ? Info.Empty : Info.Unknown;
             }
             if (min == 1 && max == 1) return atom;
-            return new Info(null, atom.Factor());
+            // One or more: every match starts as the piece starts and ends as it ends.
+            return new Info(null, atom.Factor(), atom.Starts, atom.Ends);
         }
 
         private bool TryParseCount(out int min, out int max)

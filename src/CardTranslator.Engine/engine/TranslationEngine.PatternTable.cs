@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace CardTranslator.Engine;
 
 // The engine's own patterns, compiled once when the engine is first used. Unless a comment says
@@ -10,7 +12,8 @@ public static partial class TranslationEngine
     internal static readonly Pattern detect_hyphen1 = new(@"^(?<left>.*?)(?<match>[–—―]+)(?<right>[^xX\d].*)?$", ignoreCase: false);
     internal static readonly Pattern detect_hyphen2 = new(@"^(?<left>.*?)(?<match>[-―]+)(?<right>[^\d\w].*)?$", ignoreCase: false);
     internal static readonly Pattern detect_activate_ability = new(@"^(?<left>.*?)(?<match>:)(?<right>.*)$", ignoreCase: false);
-    internal static readonly Pattern detect_charm = new(@"^(?<left>.*?[^ ]+ [^ ]+ *)(?<match>; *or|; *and\/or|;)(?<right> *[^ ]+ [^ ]+.*)$", ignoreCase: true);
+    private const string DETECT_CHARM_TEXT = @"^(?<left>.*?[^ ]+ [^ ]+ *)(?<match>; *or|; *and\/or|;)(?<right> *[^ ]+ [^ ]+.*)$";
+    internal static readonly Pattern detect_charm = new(DETECT_CHARM_TEXT, ignoreCase: true, precompiled: DetectCharm());
     internal static readonly Pattern detect_single_quoted = new(@"^(?<left>.*?)(^| )'(?<match>[^']+)'(?<right>.*)$", ignoreCase: false);
     internal static readonly Pattern detect_double_quoted = new(@"^(?<left>.*)""(?<match>[^""]+)""(?<right>.*)$", ignoreCase: false);
     internal static readonly Pattern detect_may_have = new(@"^(?<left>.*? )may have (?<match>[^\.]+(\.|$))(?<right>.*)$", ignoreCase: true);
@@ -29,10 +32,14 @@ public static partial class TranslationEngine
     internal static readonly Pattern bob = new(@"\bB.O.B.", ignoreCase: true);
 
     // Sentences: white space, conditions, adverbs, instead and rounding phrases.
-    internal static readonly Pattern detect_whitespace = new(@"[ \t　]+", ignoreCase: false);
-    internal static readonly Pattern conditions1 = new(@"^(?<left>.+?) (?<right>(for as long as) ([^ ]+) (.+))$", ignoreCase: true);
-    internal static readonly Pattern conditions2 = new(@"^(?<left>.+?) (?<right>(if|when|unless|except|as long as|until|rather than) ([^ ]+) (.+))$", ignoreCase: true);
-    internal static readonly Pattern conditions3 = new(@"^(?<left>.+?) (?<right>(starting with)( )(.+))$", ignoreCase: true);
+    private const string DETECT_WHITESPACE_TEXT = @"[ \t　]+";
+    internal static readonly Pattern detect_whitespace = new(DETECT_WHITESPACE_TEXT, ignoreCase: false, precompiled: DetectWhitespace());
+    private const string CONDITIONS1_TEXT = @"^(?<left>.+?) (?<right>(for as long as) ([^ ]+) (.+))$";
+    internal static readonly Pattern conditions1 = new(CONDITIONS1_TEXT, ignoreCase: true, precompiled: Conditions1());
+    private const string CONDITIONS2_TEXT = @"^(?<left>.+?) (?<right>(if|when|unless|except|as long as|until|rather than) ([^ ]+) (.+))$";
+    internal static readonly Pattern conditions2 = new(CONDITIONS2_TEXT, ignoreCase: true, precompiled: Conditions2());
+    private const string CONDITIONS3_TEXT = @"^(?<left>.+?) (?<right>(starting with)( )(.+))$";
+    internal static readonly Pattern conditions3 = new(CONDITIONS3_TEXT, ignoreCase: true, precompiled: Conditions3());
     internal static readonly Pattern adverb_then = new(@"^then\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern adverb_simultaneously = new(@"^simultaneously\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern adverb_otherwise = new(@"^otherwise\b(?<right>.*)$", ignoreCase: true);
@@ -68,7 +75,8 @@ public static partial class TranslationEngine
     // Sentences, after the targets: controller, duration, joined clauses.
     internal static readonly Pattern it_controls = new(@"^(.+?) (it|that player) controls?\b", ignoreCase: true);
     internal static readonly Pattern duration = new(@"^(?<left>.+?) (?<match>(as_long_as|as_soon_as|until) ([^ ]+) (.+))$", ignoreCase: true);
-    internal static readonly Pattern and_or_then = new(@"^(?<left>.+)\b(?<match>and|or|then)\b(?<right>.*)$", ignoreCase: true);
+    private const string AND_OR_THEN_TEXT = @"^(?<left>.+)\b(?<match>and|or|then)\b(?<right>.*)$";
+    internal static readonly Pattern and_or_then = new(AND_OR_THEN_TEXT, ignoreCase: true, precompiled: AndOrThen());
 
     // Clause analysis: target splits and the modal and negative words before a verb.
     internal static readonly Pattern target_players = new(@"^(?<left>(player|opponent))(?<match>')(?<right>.*)$", ignoreCase: true);
@@ -88,11 +96,36 @@ public static partial class TranslationEngine
     internal static readonly Pattern regex_replace_unit = new(@"(\d{2,}|x|X) *つ", ignoreCase: false);
 
     // Candidates that are not card names: symbols, possessive or comma ends, rules words, ...
-    internal static readonly Pattern exclude_pattern1 = new(@"[\.\*\+\?\^\$\\\|\/\[\]\(\)\{\}《》•]", ignoreCase: false);
-    internal static readonly Pattern exclude_pattern2 = new(@"('s?|,)$", ignoreCase: true);
-    internal static readonly Pattern exclude_pattern3 = new(@"^[',]", ignoreCase: false);
-    internal static readonly Pattern exclude_pattern4 = new(@"^(.|spend|long|soon|quests?|drafts?|names?|symbols?|the voter|died|surveilled|leaving|add|adapts?|\d+|judge|affinity|double the|deal|the number of|key|transforms|repeat|answer|go|from (sunrise|sunset)|infinite|enchant|strike|generic|fights?|summoning sickness)$", ignoreCase: true);
-    internal static readonly Pattern exclude_pattern5 = new(@"\b(s|targets?|where|when|who|what|whenever|that|they|those|them|this|there|their|then|it|itself|its|only|as|cards?|counters?|coins?|life|converted|mana|cost|hand|you|your|players?|controllers?|owners?|opponents?|he|she|him|her|an?|any|no|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x|all|up|another|other|each|rest|enchanted|equipped|sources?|damage|permanents?|creatures?|artifacts?|enchantments?|lands?|planeswalkers?|instants?|sorcer(y|ies)|spells?|abilit(y|ies)|equipments?|power|toughness|total|protection|first.strike|double.strike|white|blue|black|red|green|colorless|if|unless|until|during|instead|turns?|phases?|steps?|upkeep|tap|untap|tapped|untapped|attach(ed)?|unattach(ed)?|sacrifice|whichever|remains?|last|can|could|ha(ve|s|d)|not|and|or|reveal(ed)?|either|less|more|greatest|fewest|least|highest|lowest|than|loses?|gain(s|ed)?|unused|tokens?|same|colors?|base|with(out)?|after|renowned|attack(s|ing|ed)?|block(s|ing|ed)?|beginning|main|combat|ending|reminder|actions|refers|addition|amount|zone|votes|would|dealt|is|are|be|was|were|been|do(es|n't)?|named|choose|difference|return|may|cop(y|ies)|switch(es)?|enter(s|ed)|dies?|plus|minus|trample|haste|flying|trigger|onto|exile|battlefield|create|casting|activation|entwine|madness|flashback|replicate|plains?|islands?|swamps?|mountains?|forests?|ponies?|say|rounded|type|bordered|pays?|cycling|mutates?|dinosaur|top|piles?|mills?|, warriors?|, wizards?)\b", ignoreCase: true);
-    internal static readonly Pattern exclude_pattern6 = new(@"^(to)\b", ignoreCase: true);
-    internal static readonly Pattern exclude_pattern7 = new(@"\b(goat, ox)$", ignoreCase: true);
+    private const string EXCLUDE_PATTERN1_TEXT = @"[\.\*\+\?\^\$\\\|\/\[\]\(\)\{\}《》•]";
+    internal static readonly Pattern exclude_pattern1 = new(EXCLUDE_PATTERN1_TEXT, ignoreCase: false, precompiled: ExcludePattern1());
+    private const string EXCLUDE_PATTERN2_TEXT = @"('s?|,)$";
+    internal static readonly Pattern exclude_pattern2 = new(EXCLUDE_PATTERN2_TEXT, ignoreCase: true, precompiled: ExcludePattern2());
+    private const string EXCLUDE_PATTERN3_TEXT = @"^[',]";
+    internal static readonly Pattern exclude_pattern3 = new(EXCLUDE_PATTERN3_TEXT, ignoreCase: false, precompiled: ExcludePattern3());
+    private const string EXCLUDE_PATTERN4_TEXT = @"^(.|spend|long|soon|quests?|drafts?|names?|symbols?|the voter|died|surveilled|leaving|add|adapts?|\d+|judge|affinity|double the|deal|the number of|key|transforms|repeat|answer|go|from (sunrise|sunset)|infinite|enchant|strike|generic|fights?|summoning sickness)$";
+    internal static readonly Pattern exclude_pattern4 = new(EXCLUDE_PATTERN4_TEXT, ignoreCase: true, precompiled: ExcludePattern4());
+    private const string EXCLUDE_PATTERN5_TEXT = @"\b(s|targets?|where|when|who|what|whenever|that|they|those|them|this|there|their|then|it|itself|its|only|as|cards?|counters?|coins?|life|converted|mana|cost|hand|you|your|players?|controllers?|owners?|opponents?|he|she|him|her|an?|any|no|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x|all|up|another|other|each|rest|enchanted|equipped|sources?|damage|permanents?|creatures?|artifacts?|enchantments?|lands?|planeswalkers?|instants?|sorcer(y|ies)|spells?|abilit(y|ies)|equipments?|power|toughness|total|protection|first.strike|double.strike|white|blue|black|red|green|colorless|if|unless|until|during|instead|turns?|phases?|steps?|upkeep|tap|untap|tapped|untapped|attach(ed)?|unattach(ed)?|sacrifice|whichever|remains?|last|can|could|ha(ve|s|d)|not|and|or|reveal(ed)?|either|less|more|greatest|fewest|least|highest|lowest|than|loses?|gain(s|ed)?|unused|tokens?|same|colors?|base|with(out)?|after|renowned|attack(s|ing|ed)?|block(s|ing|ed)?|beginning|main|combat|ending|reminder|actions|refers|addition|amount|zone|votes|would|dealt|is|are|be|was|were|been|do(es|n't)?|named|choose|difference|return|may|cop(y|ies)|switch(es)?|enter(s|ed)|dies?|plus|minus|trample|haste|flying|trigger|onto|exile|battlefield|create|casting|activation|entwine|madness|flashback|replicate|plains?|islands?|swamps?|mountains?|forests?|ponies?|say|rounded|type|bordered|pays?|cycling|mutates?|dinosaur|top|piles?|mills?|, warriors?|, wizards?)\b";
+    internal static readonly Pattern exclude_pattern5 = new(EXCLUDE_PATTERN5_TEXT, ignoreCase: true, precompiled: ExcludePattern5());
+    private const string EXCLUDE_PATTERN6_TEXT = @"^(to)\b";
+    internal static readonly Pattern exclude_pattern6 = new(EXCLUDE_PATTERN6_TEXT, ignoreCase: true, precompiled: ExcludePattern6());
+    private const string EXCLUDE_PATTERN7_TEXT = @"\b(goat, ox)$";
+    internal static readonly Pattern exclude_pattern7 = new(EXCLUDE_PATTERN7_TEXT, ignoreCase: true, precompiled: ExcludePattern7());
+
+    // Copies generated into code at build time of the engine patterns that run most often (the
+    // card-name checks run for every candidate name), a fixed list chosen by measurement. Each
+    // finds the same matches as its pattern, which checks that the texts and options agree. Those
+    // that may backtrack beyond the square of their text keep the last-resort time limit.
+    [GeneratedRegex(DETECT_CHARM_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex DetectCharm();
+    [GeneratedRegex(DETECT_WHITESPACE_TEXT, RegexOptions.CultureInvariant)] private static partial Regex DetectWhitespace();
+    [GeneratedRegex(CONDITIONS1_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex Conditions1();
+    [GeneratedRegex(CONDITIONS2_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex Conditions2();
+    [GeneratedRegex(CONDITIONS3_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex Conditions3();
+    [GeneratedRegex(AND_OR_THEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex AndOrThen();
+    [GeneratedRegex(EXCLUDE_PATTERN1_TEXT, RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern1();
+    [GeneratedRegex(EXCLUDE_PATTERN2_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern2();
+    [GeneratedRegex(EXCLUDE_PATTERN3_TEXT, RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern3();
+    [GeneratedRegex(EXCLUDE_PATTERN4_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern4();
+    [GeneratedRegex(EXCLUDE_PATTERN5_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern5();
+    [GeneratedRegex(EXCLUDE_PATTERN6_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern6();
+    [GeneratedRegex(EXCLUDE_PATTERN7_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern7();
 }

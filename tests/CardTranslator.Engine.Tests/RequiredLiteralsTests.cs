@@ -1,0 +1,28 @@
+using CardTranslator.Engine;
+
+namespace CardTranslator.Engine.Tests;
+
+/// <summary>
+/// The literals a pattern requires decide whether the fast form runs it at all: a set that is
+/// too narrow would skip a text that matches, so the analysis must only name strings every match
+/// contains, and should name the rarest it can.
+/// </summary>
+public class RequiredLiteralsTests
+{
+    [Theory]
+    [InlineData("Draw", true, "draw")]                        // folded when case is ignored
+    [InlineData("a(b|c)d", false, "abd|acd")]
+    [InlineData("x*y", false, "y")]
+    [InlineData("(ab)+c", false, "abc")]                       // a repetition starts and ends as its body
+    [InlineData("[xX]\\d+", false, "X|x")]
+    [InlineData("\\b(.*s)\\' +\\b", true, "s' ")]              // across a group, a literal and a loop
+    [InlineData("^(?<left>.*?[^ ]+ [^ ]+ *)(?<match>; *or|; *and\\/or|;)(?<right> *[^ ]+ [^ ]+.*)$", true, ";")] // a semicolon is rarer than a space
+    [InlineData("(very|quite) (big|small)s?", false, "quite big|quite bigs|quite small|quite smalls|very big|very bigs|very small|very smalls")] // few enough to know them all
+    [InlineData("a|.*", false, "")]                           // a branch that may match anything: nothing is required
+    [InlineData("(?=a)b", false, "")]                         // beyond the analysis: nothing is claimed
+    public void Every_match_holds_one_of_the_literals_named(string pattern, bool ignoreCase, string expected)
+    {
+        var found = RequiredLiterals.Find(pattern, ignoreCase);
+        Assert.Equal(expected, found is null ? "" : string.Join("|", found.Order(StringComparer.Ordinal)));
+    }
+}
