@@ -81,23 +81,60 @@ public static partial class TranslationEngine
     /// <summary>Quotes every occurrence of <paramref name="card_name"/> unless it fails a check.</summary>
     internal static string ReplaceCardName(string source, string card_name)
     {
+        var verdict = CardNameVerdict(card_name);
+        return verdict.accepted ? source.Replace(verdict.narrow, "《" + verdict.wide + "》", StringComparison.Ordinal) : source;
+    }
+
+    private sealed record NameVerdict(bool accepted, string narrow, string wide, int pattern_calls);
+
+    // The candidates of one card come up again and again (every piece of a line is searched once
+    // more), and whether a candidate is a name depends on nothing but its text. The fast form
+    // remembers the verdicts of the card being translated; a verdict taken from memory is charged
+    // the work its checks cost, unless that is more than is left, in which case the checks run
+    // as in the reference form.
+    [ThreadStatic] private static Dictionary<string, NameVerdict>? name_verdicts;
+
+    private const int MAX_REMEMBERED_NAMES = 1024;
+
+    private static void ForgetNameVerdicts() => name_verdicts?.Clear();
+
+    private static NameVerdict CardNameVerdict(string card_name)
+    {
+        if (!Optimized) return JudgeCardName(card_name);
+        var known = name_verdicts ??= new Dictionary<string, NameVerdict>(StringComparer.Ordinal);
+        if (known.TryGetValue(card_name, out var verdict))
+        {
+            long units = (long)verdict.pattern_calls * (verdict.narrow.Length + 1);
+            if (WorkAllowance.CanAfford(units))
+            {
+                WorkAllowance.ChargeUnits(units);
+                return verdict;
+            }
+            return JudgeCardName(card_name);
+        }
+        verdict = JudgeCardName(card_name);
+        if (known.Count >= MAX_REMEMBERED_NAMES) known.Clear();
+        if (!WorkAllowance.Spent) known[card_name] = verdict; // a verdict reached with the allowance spent is no verdict
+        return verdict;
+    }
+
+    private static NameVerdict JudgeCardName(string card_name)
+    {
         string wide = PublicLibrary.ToZenkaku(card_name);
         // Nothing to shield: no ASCII letter, digit, apostrophe, comma or hyphen.
-        if (string.Equals(wide, card_name, StringComparison.Ordinal)) return source;
+        if (string.Equals(wide, card_name, StringComparison.Ordinal)) return new(false, card_name, wide, 0);
 
         string narrow = PublicLibrary.ToHankaku(card_name);
-        if (exclude_pattern1.IsMatch(narrow) || exclude_pattern2.IsMatch(narrow) || exclude_pattern3.IsMatch(narrow)
-            || exclude_pattern4.IsMatch(narrow) || exclude_pattern5.IsMatch(narrow) || exclude_pattern6.IsMatch(narrow)
-            || exclude_pattern7.IsMatch(narrow))
-            return source;
+        var exclusions = card_name_exclusions;
+        for (int i = 0; i < exclusions.Length; i++)
+            if (exclusions[i].IsMatch(narrow)) return new(false, narrow, wide, i + 1);
 
         // "A, A" is a repetition, not a name.
         var pieces = narrow.Split(',');
         if (pieces.Length >= 2 && string.Equals(pieces[0].Trim(), pieces[1].Trim(), StringComparison.Ordinal))
-            return source;
+            return new(false, narrow, wide, exclusions.Length);
 
-        if (CardNameExclusion().IsMatch(narrow)) return source;
-
-        return source.Replace(narrow, "《" + wide + "》", StringComparison.Ordinal);
+        bool accepted = !CardNameExclusion().IsMatch(narrow);
+        return new(accepted, narrow, wide, exclusions.Length + 1);
     }
 }

@@ -62,6 +62,7 @@ public static partial class TranslationEngine
         CardNameExclusion();
         target_id = 1;
 
+        ForgetNameVerdicts();
         var lines = source_text.Replace('\r', '\n').Split('\n');
         dest_builder.Length = 0;
         foreach (var line in lines)

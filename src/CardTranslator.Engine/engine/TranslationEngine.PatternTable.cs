@@ -111,6 +111,9 @@ public static partial class TranslationEngine
     private const string EXCLUDE_PATTERN7_TEXT = @"\b(goat, ox)$";
     internal static readonly Pattern exclude_pattern7 = new(EXCLUDE_PATTERN7_TEXT, ignoreCase: true, precompiled: ExcludePattern7());
 
+    // The checks a candidate card name must pass, in order (built by the static constructor).
+    private static readonly Pattern[] card_name_exclusions;
+
     // Copies generated into code at build time of the engine patterns that run most often (the
     // card-name checks run for every candidate name), a fixed list chosen by measurement. Each
     // finds the same matches as its pattern, which checks that the texts and options agree. Those

@@ -22,6 +22,7 @@ public static partial class TranslationEngine
     /// </summary>
     static TranslationEngine()
     {
+        card_name_exclusions = [exclude_pattern1, exclude_pattern2, exclude_pattern3, exclude_pattern4, exclude_pattern5, exclude_pattern6, exclude_pattern7];
         adverbs = Adverbs();
         rounding_notes = RoundingNotes();
         target_kinds = TargetKinds();

@@ -79,6 +79,9 @@ internal static class WorkAllowance
         return false;
     }
 
+    /// <summary>Whether <paramref name="units"/> more can be charged without spending the allowance.</summary>
+    public static bool CanAfford(long units) => !granted || (!spent && left >= units);
+
     /// <summary>Charges <paramref name="calls"/> pattern calls on a text of <paramref name="length"/> each.</summary>
     public static void Charge(int calls, int length)
     {
