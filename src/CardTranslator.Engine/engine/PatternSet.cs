@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CardTranslator.Engine;
 
 /// <summary>
@@ -5,15 +7,21 @@ namespace CardTranslator.Engine;
 /// can skip at once every entry that cannot match the text at hand instead of trying each one.
 /// Skipping only entries that could not have matched leaves every result as it was; the work an
 /// entry passed over would have cost is charged all the same (<see cref="WorkAllowance"/>).
+/// Built once, read by any number of threads.
 /// </summary>
 internal sealed class PatternSet
 {
     private readonly int count;
     private readonly bool ignore_case;
-    private readonly bool[] always;          // entries without required literals
-    private readonly bool[] never;           // entries the walk leaves out in either form
+    private readonly ulong[] always;         // bit per entry: it has no required literals
+    private readonly int[] visited_before;   // entries before i the walk visits (none left out)
+    private readonly int[] next_visited;     // first entry at or after i the walk visits
     private readonly int[][] entries_of;     // literal -> entries that need it (one of theirs)
     private readonly LiteralIndex literals;
+
+    // Which literals have been seen in the text at hand: those marked with the current stamp.
+    [ThreadStatic] private static int[]? seen;
+    [ThreadStatic] private static int stamp;
 
     /// <param name="patterns">The patterns of the list, in list order.</param>
     /// <param name="leave_out">Entries the walk never visits, in the reference form too.</param>
@@ -21,17 +29,18 @@ internal sealed class PatternSet
     {
         count = patterns.Count;
         ignore_case = patterns.Count == 0 || patterns[0].IgnoreCase;
-        always = new bool[count];
-        never = LeaveOut(count, leave_out);
+        always = new ulong[Words(count)];
+        (visited_before, next_visited) = Visits(count, leave_out);
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         var users = new List<List<int>>();
         for (int i = 0; i < count; i++)
         {
             if (patterns[i].IgnoreCase != ignore_case) throw new ArgumentException("a pattern set needs one option set");
+            if (leave_out?.Invoke(i) == true) continue;
             var required = patterns[i].Required;
             if (required is null)
             {
-                always[i] = true;
+                always[i >> 6] |= 1UL << i;
                 continue;
             }
             foreach (var literal in required)
@@ -46,15 +55,19 @@ internal sealed class PatternSet
             }
         }
         entries_of = users.Select(u => u.ToArray()).ToArray();
-        literals = new LiteralIndex(ids.OrderBy(kv => kv.Value).Select(kv => kv.Key).ToList());
+        literals = ids.Count == 0 ? LiteralIndex.None : new LiteralIndex(ids.OrderBy(kv => kv.Value).Select(kv => kv.Key).ToList());
     }
 
-    private static bool[] LeaveOut(int count, Func<int, bool>? leave_out)
+    private static int Words(int count) => (count + 63) >> 6;
+
+    private static (int[] before, int[] next) Visits(int count, Func<int, bool>? leave_out)
     {
-        var never = new bool[count];
-        if (leave_out is not null)
-            for (int i = 0; i < count; i++) never[i] = leave_out(i);
-        return never;
+        var before = new int[count + 1];
+        var next = new int[count + 1];
+        for (int i = 0; i < count; i++) before[i + 1] = before[i] + (leave_out?.Invoke(i) == true ? 0 : 1);
+        next[count] = count;
+        for (int i = count - 1; i >= 0; i--) next[i] = leave_out?.Invoke(i) == true ? next[i + 1] : i;
+        return (before, next);
     }
 
     /// <summary>A set that rules nothing out, for lists built on the spot.</summary>
@@ -63,23 +76,39 @@ internal sealed class PatternSet
     private PatternSet(int count, Func<int, bool>? leave_out)
     {
         this.count = count;
-        always = Enumerable.Repeat(true, count).ToArray();
-        never = LeaveOut(count, leave_out);
+        always = new ulong[Words(count)];
+        for (int i = 0; i < count; i++)
+            if (leave_out?.Invoke(i) != true) always[i >> 6] |= 1UL << i;
+        (visited_before, next_visited) = Visits(count, leave_out);
         entries_of = [];
-        literals = new LiteralIndex([]);
+        literals = LiteralIndex.None;
     }
 
     /// <summary>Walks the entries in list order, passing over those that cannot match the text.</summary>
     public Scan Start(string text) => new(this, text);
 
-    private bool[] Candidates(string text)
+    private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp) : LiteralIndex.IPresence
     {
-        var candidates = (bool[])always.Clone();
-        var present = new bool[literals.Count];
-        literals.MarkPresent(ignore_case ? RequiredLiterals.FoldCached(text) : text, present);
-        for (int id = 0; id < present.Length; id++)
-            if (present[id])
-                foreach (int entry in entries_of[id]) candidates[entry] = true;
+        public void Found(int literal)
+        {
+            if (seen[literal] == stamp) return;
+            seen[literal] = stamp;
+            foreach (int entry in entries_of[literal]) candidates[entry >> 6] |= 1UL << entry;
+        }
+    }
+
+    private ulong[] Candidates(string text)
+    {
+        var candidates = (ulong[])always.Clone();
+        if (literals.Count == 0) return candidates;
+        var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer : seen = new int[Math.Max(literals.Count, 2 * (seen?.Length ?? 0))];
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(marks);
+            stamp = 1;
+        }
+        var marker = new Marker(candidates, entries_of, marks, stamp);
+        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(text) : text, ref marker);
         return candidates;
     }
 
@@ -91,7 +120,7 @@ internal sealed class PatternSet
     public sealed class Scan
     {
         private readonly PatternSet set;
-        private bool[]? candidates;
+        private ulong[]? candidates;
         private int index = -1;
 
         internal Scan(PatternSet set, string text)
@@ -109,21 +138,25 @@ internal sealed class PatternSet
         /// </summary>
         public bool Next(string text, out int entry)
         {
-            int passed = 0;
-            while (++index < set.count)
+            int from = index + 1;
+            int next = candidates is null ? (from < set.count ? set.next_visited[from] : set.count) : NextCandidate(candidates, from, set.count);
+            WorkAllowance.Charge(set.visited_before[next] - set.visited_before[Math.Min(from, set.count)], text.Length);
+            index = next;
+            entry = next < set.count ? next : -1;
+            return next < set.count;
+        }
+
+        private static int NextCandidate(ulong[] bits, int from, int count)
+        {
+            if (from >= count) return count;
+            int word = from >> 6;
+            ulong current = bits[word] & (ulong.MaxValue << (from & 63));
+            while (true)
             {
-                if (set.never[index]) continue;
-                if (candidates is null || candidates[index])
-                {
-                    WorkAllowance.Charge(passed, text.Length);
-                    entry = index;
-                    return true;
-                }
-                passed++;
+                if (current != 0) return Math.Min(count, (word << 6) + BitOperations.TrailingZeroCount(current));
+                if (++word >= bits.Length) return count;
+                current = bits[word];
             }
-            WorkAllowance.Charge(passed, text.Length);
-            entry = -1;
-            return false;
         }
     }
 }
