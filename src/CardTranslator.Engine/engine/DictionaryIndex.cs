@@ -1,9 +1,10 @@
 namespace CardTranslator.Engine;
 
 /// <summary>
-/// The pattern sets of the dictionary's lists. They are built on a worker thread the first time
-/// any is asked for, so that the first translation does not wait for them; until they are ready
-/// a pass walks its whole list (each pattern still checks its own literals), with the same result.
+/// The pattern sets of the dictionary's lists. They are built on worker threads when the engine
+/// is first used, so that the first translation does not wait for them; until they are ready a
+/// pass walks its whole list (each pattern still checks its own literals, working them out if
+/// the workers have not yet), with the same result.
 /// </summary>
 internal static class DictionaryIndex
 {
@@ -29,9 +30,15 @@ internal static class DictionaryIndex
         get
         {
             if (ready is { } sets) return sets;
-            if (Interlocked.Exchange(ref started, 1) == 0) Task.Run(() => ready = Build());
+            Prepare();
             return unindexed;
         }
+    }
+
+    /// <summary>Starts building the sets, once, on worker threads.</summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 0) Task.Run(() => ready = Build());
     }
 
     /// <summary>Waits until the sets are built (benchmarks and tests that want the indexed path).</summary>
@@ -45,7 +52,33 @@ internal static class DictionaryIndex
 
     private static PatternSet Of<T>(T[] list, Func<T, Pattern> pattern) => new(list.Select(pattern).ToArray());
 
-    private static Sets Build() => new(
+    private static Sets Build()
+    {
+        // The literals of every pattern first, spread over the cores, starting from the lists
+        // the first translation needs last, so that it finds most of them worked out already.
+        var patterns = AllPatterns().Reverse().ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, patterns.Length, 64), range =>
+        {
+            for (int i = range.Item1; i < range.Item2; i++) _ = patterns[i].Required;
+        });
+        return BuildSets();
+    }
+
+    private static IEnumerable<Pattern> AllPatterns()
+    {
+        foreach (var e in Dictionary.current_wording_list) yield return e.pattern;
+        foreach (var e in Dictionary.contraction_list) yield return e.pattern;
+        foreach (var e in Dictionary.preprocess_list) yield return e.pattern;
+        foreach (var e in Dictionary.idiom_list) yield return e.pattern;
+        foreach (var e in Dictionary.trigger_list) yield return e.pattern;
+        foreach (var e in Dictionary.verb_list) yield return e.pattern;
+        foreach (var e in Dictionary.prep_list) yield return e.pattern;
+        foreach (var e in Dictionary.word_list) yield return e.partial;
+        foreach (var e in Dictionary.unit_list) { yield return e.pattern1; yield return e.pattern2; yield return e.pattern3; }
+        foreach (var e in Dictionary.postprocess_list) yield return e.postprocess;
+    }
+
+    private static Sets BuildSets() => new(
         Of(Dictionary.verb_list, e => e.pattern), Of(Dictionary.prep_list, e => e.pattern),
         new PatternSet(Dictionary.prep_list.Select(e => e.pattern).ToArray(), CanBeTarget),
         Of(Dictionary.trigger_list, e => e.pattern), Of(Dictionary.contraction_list, e => e.pattern),

@@ -74,7 +74,10 @@ public sealed class Pattern
     }
 
     private readonly bool ignore_case;
-    private readonly string[]? required;
+    // The literals, worked out the first time they are needed (the list indexes ask for them on a
+    // worker thread at start); NoLiterals once known to be none.
+    private string[]? required;
+    private static readonly string[] NoLiterals = [];
 
     // A copy of a hot expression generated into code at build time; it finds the same matches.
     private readonly Regex? precompiled;
@@ -85,7 +88,18 @@ public sealed class Pattern
     internal bool IgnoreCase => ignore_case;
 
     /// <summary>Literals one of which every match contains (folded when case is ignored), or null.</summary>
-    internal IReadOnlyList<string>? Required => required;
+    internal IReadOnlyList<string>? Required => RequiredOrNull();
+
+    private string[]? RequiredOrNull()
+    {
+        var known = Volatile.Read(ref required);
+        if (known is null)
+        {
+            known = RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
+            known = Interlocked.CompareExchange(ref required, known, null) ?? known;
+        }
+        return known.Length == 0 ? null : known;
+    }
     private readonly string? search_text;
     private Regex? search_regex;
 
@@ -115,7 +129,6 @@ public sealed class Pattern
         if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
-        required = RequiredLiterals.Find(text, ignoreCase);
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
             && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
         {
@@ -193,9 +206,10 @@ public sealed class Pattern
     // False only when the text lacks every literal the expression needs.
     private bool MayMatch(string input)
     {
-        if (required is null) return true;
+        var literals = RequiredOrNull();
+        if (literals is null) return true;
         string text = ignore_case ? RequiredLiterals.FoldCached(input) : input;
-        foreach (var literal in required)
+        foreach (var literal in literals)
             if (text.Contains(literal, StringComparison.Ordinal)) return true;
         return false;
     }

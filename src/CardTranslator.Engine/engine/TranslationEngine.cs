@@ -26,6 +26,7 @@ public static partial class TranslationEngine
         adverbs = Adverbs();
         rounding_notes = RoundingNotes();
         target_kinds = TargetKinds();
+        DictionaryIndex.Prepare();
     }
 
     // The driver's output buffer, one per thread, emptied for every card and never shrunk.
