@@ -7,6 +7,7 @@ namespace CardTranslator.Engine.Tests;
 /// The engine's limits count work, not time: a long paste comes back complete and the same,
 /// however busy the machine is.
 /// </summary>
+[Collection(nameof(LoadTests))]
 public class LoadTests
 {
     private const int PASTE_LINES = 117;
@@ -77,3 +78,7 @@ public class LoadTests
         }
     }
 }
+
+/// <summary>The load test keeps every core busy, so it runs on its own, after the others.</summary>
+[CollectionDefinition(nameof(LoadTests), DisableParallelization = true)]
+public class LoadTestsRunAlone;

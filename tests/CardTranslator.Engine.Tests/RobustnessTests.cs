@@ -58,9 +58,8 @@ public class RobustnessTests
     public void Malformed_cards_come_back_alike_in_both_forms_and_every_time(string kind, string card)
     {
         var first = Corpus.CorpusRun.Translate(card, showSource: false);
-        var again = Corpus.CorpusRun.Translate(card, showSource: false);
         Assert.True(first.Reference == first.Fast, kind);
-        Assert.True(first.Fast == again.Fast, kind);
+        Assert.True(first.Fast == TranslationEngine.TranslateSingleCard(card, false), kind);
     }
 
     [Fact]
