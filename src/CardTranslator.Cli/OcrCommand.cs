@@ -89,7 +89,8 @@ internal static class OcrCommand
             }
             return 1;
         }
-        string cleaned = OcrTextCleanup.CleanUp(recognised);
+        // The camera screen cleans up the engine's text as it comes; the plain reading as it is printed.
+        string cleaned = OcrTextCleanup.CleanUp(camera ? recognised : recognised.TrimEnd());
         string shown = (camera ? cleaned : recognised).TrimEnd();
         if (shown.Length == 0)
         {

@@ -220,6 +220,14 @@ internal sealed class FakeTesseractApi : ITesseractApi
 
     public IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height) => Step($"rotate {angle:0.####}", pix, 1f, 1);
 
+    public bool findFileFormat(string fileName, out int format)
+    {
+        format = 3;
+        return true;
+    }
+
+    public IntPtr pixReadJpeg(string fileName, int cmapflag, int reduction, int hint) => NewPix(imageSize.width / reduction, imageSize.height / reduction, 32);
+
     private IntPtr Step(string name, IntPtr source, float scale, int depth)
     {
         Assert.True(livePix.ContainsKey(source), $"{name} was given an image that does not exist");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -37,42 +38,45 @@ public static class CameraView
 
     /// <summary>
     /// Thresholds the range of <paramref name="pixels"/> (bottom row first) in place and draws its
-    /// frame. <paramref name="automatic"/> thresholds a block of pixels (null when it cannot); its
-    /// result is nudged by the user's threshold. Without it, or when it fails, a pixel turns white
+    /// frame. <paramref name="automatic"/> thresholds the first width × height pixels of a block in
+    /// place, nudged by the user's threshold, and returns false when it cannot. Without it, or when it fails, a pixel turns white
     /// where red, green or blue exceeds <paramref name="threshold"/>. Pixels outside the range keep
     /// the camera's colours; columns and rows outside the image are skipped.
     /// </summary>
     public static void Render(Color32[] pixels, int width, int height, CameraRange range, int threshold,
-        Func<Color32[], int, int, int, Color32[]?>? automatic)
+        Func<Color32[], int, int, int, bool>? automatic)
     {
         int x0 = Math.Max(range.minX, 0), x1 = Math.Min(range.maxX, width - 1);
         int y0 = Math.Max(range.minY, 0), y1 = Math.Min(range.maxY, height - 1);
         if (x0 > x1 || y0 > y1) return;
         int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
 
-        Color32[]? block = null;
+        bool thresholded = false;
         if (automatic is not null)
         {
-            Color32[] source = Crop(pixels, width, x0, y0, bw, bh);
+            // A pooled block: the preview renders ten times a second and leaves no garbage behind.
+            Color32[] block = ArrayPool<Color32>.Shared.Rent(bw * bh);
             try
             {
-                block = automatic(source, bw, bh, threshold - DEFAULT_THRESHOLD);
+                for (int row = 0; row < bh; row++)
+                    pixels.AsSpan((y0 + row) * width + x0, bw).CopyTo(block.AsSpan(row * bw, bw));
+                thresholded = automatic(block, bw, bh, threshold - DEFAULT_THRESHOLD);
+                if (thresholded)
+                {
+                    for (int row = 0; row < bh; row++)
+                        block.AsSpan(row * bw, bw).CopyTo(pixels.AsSpan((y0 + row) * width + x0, bw));
+                }
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                block = null;
+                thresholded = false;
+            }
+            finally
+            {
+                ArrayPool<Color32>.Shared.Return(block);
             }
         }
-        if (block is not null && block.Length == bw * bh)
-        {
-            for (int row = 0; row < bh; row++)
-                block.AsSpan(row * bw, bw).CopyTo(pixels.AsSpan((y0 + row) * width + x0, bw));
-            DrawFrame(pixels, width, range, x0, x1, y0, y1, binarise: -1);
-        }
-        else
-        {
-            DrawFrame(pixels, width, range, x0, x1, y0, y1, binarise: threshold);
-        }
+        DrawFrame(pixels, width, range, x0, x1, y0, y1, binarise: thresholded ? -1 : threshold);
     }
 
     /// <summary>

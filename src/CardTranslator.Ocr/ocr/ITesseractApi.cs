@@ -48,4 +48,6 @@ internal interface ITesseractApi
     IntPtr pixSubtract(IntPtr pixd, IntPtr pixs1, IntPtr pixs2);
     bool pixFindSkew(IntPtr pix, out float angle, out float confidence);
     IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height);
+    bool findFileFormat(string fileName, out int format);
+    IntPtr pixReadJpeg(string fileName, int cmapflag, int reduction, int hint);
 }

@@ -123,6 +123,15 @@ internal sealed partial class TesseractNative : ITesseractApi
     public IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height) =>
         Native.pixRotate(pix, angle, type, incolor, width, height);
 
+    public bool findFileFormat(string fileName, out int format)
+    {
+        NativeModules.Load(NativeModules.Leptonica);
+        return Native.findFileFormat(fileName, out format) == 0;
+    }
+
+    public IntPtr pixReadJpeg(string fileName, int cmapflag, int reduction, int hint) =>
+        Native.pixReadJpeg(fileName, cmapflag, reduction, IntPtr.Zero, hint);
+
     private static partial class Native
     {
         [LibraryImport(NativeModules.Tesseract)]
@@ -235,6 +244,12 @@ internal sealed partial class TesseractNative : ITesseractApi
 
         [LibraryImport(NativeModules.Leptonica)]
         internal static partial IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height);
+
+        [LibraryImport(NativeModules.Leptonica, StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial int findFileFormat(string filename, out int format);
+
+        [LibraryImport(NativeModules.Leptonica, StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial IntPtr pixReadJpeg(string filename, int cmapflag, int reduction, IntPtr pnwarn, int hint);
     }
 }
 

@@ -175,24 +175,27 @@ public sealed partial class TesseractWrapper_And : IDisposable
     }
 
     /// <summary>
-    /// The automatic threshold of the preparation applied to <paramref name="width"/> × <paramref name="height"/>
-    /// pixels (bottom row first) at their own size: black and white pixels, what the camera screen
-    /// shows of its range. <paramref name="nudge"/> shifts the threshold (positive: more black).
-    /// Null when the block is too small. Needs no engine and may run on any thread.
+    /// Applies the automatic threshold of the preparation, at the block's own size, to the first
+    /// <paramref name="width"/> × <paramref name="height"/> pixels of <paramref name="pixels"/>
+    /// (bottom row first), in place: they become black and white, what the camera screen shows of
+    /// its range. <paramref name="nudge"/> shifts the threshold (positive: more black). False, with
+    /// the pixels unchanged, when the block is too small. Needs no engine and may run on any thread.
     /// </summary>
-    public static Color32[]? Threshold(Color32[] colors, int width, int height, int nudge) =>
-        Binarize(TesseractNative.Instance, colors, width, height, nudge);
+    public static bool Threshold(Color32[] pixels, int width, int height, int nudge) =>
+        Binarize(TesseractNative.Instance, pixels, width, height, nudge);
 
-    internal static Color32[]? Binarize(ITesseractApi api, Color32[] colors, int width, int height, int nudge)
+    internal static bool Binarize(ITesseractApi api, Color32[] colors, int width, int height, int nudge)
     {
-        if (width <= 0 || height <= 0 || (long)width * height > colors.Length) return null;
+        if (width <= 0 || height <= 0 || (long)width * height > colors.Length) return false;
         IntPtr pix = PixFromPixels(api, colors, width, height);
-        if (pix == IntPtr.Zero) return null;
+        if (pix == IntPtr.Zero) return false;
         IntPtr binary = IntPtr.Zero;
         try
         {
             binary = new ImagePreprocessor(api).Binarize(pix, nudge);
-            return binary == IntPtr.Zero ? null : PixelsFromBinary(api, binary, width, height);
+            if (binary == IntPtr.Zero) return false;
+            PixelsFromBinary(api, binary, colors, width, height);
+            return true;
         }
         finally
         {
@@ -383,10 +386,9 @@ public sealed partial class TesseractWrapper_And : IDisposable
         return pix;
     }
 
-    /// <summary>A 1-bit Leptonica image as black and white pixels, bottom row first.</summary>
-    internal static unsafe Color32[] PixelsFromBinary(ITesseractApi api, IntPtr binary, int width, int height)
+    /// <summary>A 1-bit Leptonica image written as black and white pixels into the first width × height of <paramref name="pixels"/>, bottom row first.</summary>
+    internal static unsafe void PixelsFromBinary(ITesseractApi api, IntPtr binary, Color32[] pixels, int width, int height)
     {
-        var pixels = new Color32[width * height];
         IntPtr data = api.pixGetData(binary);
         int wpl = api.pixGetWpl(binary);
         int w = Math.Min(width, api.pixGetWidth(binary)), h = Math.Min(height, api.pixGetHeight(binary));
@@ -404,7 +406,6 @@ public sealed partial class TesseractWrapper_And : IDisposable
                 target[x] = x < w && (line[x >> 5] & (0x80000000u >> (x & 31))) != 0 ? black : white;
             }
         }
-        return pixels;
     }
 
     /// <summary>
