@@ -262,10 +262,10 @@ public sealed partial class TesseractWrapper_And
     /// written through, and the move replaces a link at the destination rather than following it.
     /// An interrupted copy (a full disk) never leaves a partial file under the real name.
     /// </summary>
-    internal static Func<string, FileStream> createTemporary = path =>
+    internal Func<string, FileStream> createTemporary = path =>
         new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.None);
 
-    private static void WriteReplacing(string path, byte[] content)
+    private void WriteReplacing(string path, byte[] content)
     {
         string partial = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
