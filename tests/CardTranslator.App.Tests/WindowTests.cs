@@ -39,7 +39,10 @@ public class WindowTests
         }
     }
 
-    private static Run Start(params string[] args)
+    private static Run Start(params string[] args) => StartWith(null, args);
+
+    /// <param name="dataDir">The app's data folder; by default an empty one of the run's own.</param>
+    private static Run StartWith(string? dataDir, params string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "these tests open a window: run them under xvfb-run (./test.sh does)");
@@ -55,7 +58,7 @@ public class WindowTests
         foreach (var a in new[] { "--screenshot", shot, "--state", state }) start.ArgumentList.Add(a);
         // No settings of the user's, and OCR data installed into a folder of the test's own.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        start.Environment["CARDTRANSLATOR_DATA_DIR"] = Path.Combine(dir, "data");
+        start.Environment["CARDTRANSLATOR_DATA_DIR"] = dataDir ?? Path.Combine(dir, "data");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEndAsync();
@@ -141,5 +144,18 @@ public class WindowTests
         if (Directory.Exists("/dev") && Directory.EnumerateFiles("/dev", "video*").Any()) return; // a real camera is attached
         var run = Start("--screen", "ARTranslator", "--frames", "3");
         Assert.Equal(ARTranslator.NoCameraMessage, (string?)run.Widget("Content_Result")["text"]);
+    }
+
+    [Fact]
+    public void The_camera_screen_works_on_when_its_data_folder_cannot_be_created()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-camera-").FullName;
+        string file = Path.Combine(dir, "card.png"), notAFolder = Path.Combine(dir, "data-is-a-file");
+        File.WriteAllBytes(file, FrameDecoderTests.Png(640, 360, (x, y) => new Color32(200, 190, 170, 255)));
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        var run = StartWith(notAFolder, "--screen", "ARTranslator", "--camera-image", file, "--frames", "20");
+        Assert.Equal(ARTranslator.InitFailedMessage, (string?)run.Widget("Content_Result")["text"]);
+        Assert.Equal([640, 360], run.Widget("RawImage_Camera")["texture"]!.AsArray().Select(v => (int)v!));
+        Assert.Single(Regex.Matches(run.Errors, "OCR could not be initialised"));
     }
 }
