@@ -347,6 +347,16 @@ internal static class NativeModules
         }
     }
 
-    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
-        libraryName is Tesseract or Leptonica ? Load(libraryName) : IntPtr.Zero;
+    /// <summary>Makes sure the names above are resolved by this class from now on.</summary>
+    internal static void EnsureResolver()
+    {
+    }
+
+    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (libraryName is Tesseract or Leptonica) return Load(libraryName);
+        // The C library under the name glibc gives it (a plain "libc.so" is a linker script, if present at all).
+        if (libraryName == "libc" && OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr libc)) return libc;
+        return IntPtr.Zero;
+    }
 }

@@ -16,6 +16,8 @@ internal static partial class UnixFile
     // struct stat is 144 bytes on x86-64 and 128 on arm64; a larger buffer serves both.
     private const int STAT_BUFFER = 256;
 
+    static UnixFile() => NativeModules.EnsureResolver();
+
     /// <summary>The kind of the file the path names, links followed; null when unknown or missing.</summary>
     public static FileKind? Kind(string path) => Stat(path, followLinks: true, out uint mode, out _) ? KindOf(mode) : null;
 
