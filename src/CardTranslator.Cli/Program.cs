@@ -27,6 +27,7 @@ public static class Program
         root.Subcommands.Add(SpoilerCommand.Create(console));
         root.Subcommands.Add(BatchCommand.Create(console));
         root.Subcommands.Add(OcrCommand.Create());
+        root.Subcommands.Add(CheckDataCommand.Create(console));
         return root;
     }
 }

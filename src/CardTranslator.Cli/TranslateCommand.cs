@@ -42,7 +42,7 @@ internal static class TranslateCommand
         public void Report(string stage, string text)
         {
             if (stage == nameof(PublicLibrary.ToHankaku)) output.WriteLine($"[line {++line}]");
-            output.WriteLine($"  {stage,-22}{text}");
+            output.WriteLine($"  {stage,-24}{text}");
         }
     }
 }

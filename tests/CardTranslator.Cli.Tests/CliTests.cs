@@ -61,7 +61,7 @@ public sealed class CliTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Contains("[line 1]", output);
         Assert.Contains("[line 2]", output);
-        foreach (var stage in new[] { "ToHankaku", "RewriteCurrentWording", "ReplaceContraction", "DetectCardName", "TranslateParagraph", "TranslateUnit", "PostProcess" })
+        foreach (var stage in new[] { "ToHankaku", "ReplaceContraction", "RewriteBeforeCardNames", "DetectCardName", "RewriteCurrentWording", "TranslateParagraph", "TranslateUnit", "PostProcess" })
             Assert.Equal(2, output.Split('\n').Count(l => l.TrimStart().StartsWith(stage + " ", StringComparison.Ordinal)));
     }
 
