@@ -224,7 +224,10 @@ public sealed class AppGame : Game, IDisplay
                 };
                 switch (w)
                 {
-                    case MarkupLabel l: entry["text"] = l.Markup; break;
+                    case MarkupLabel l:
+                        entry["text"] = l.Markup;
+                        entry["lines"] = new JsonArray(l.Lines.Select(line => (JsonNode)l.PlainText[line.Start..line.End]).ToArray());
+                        break;
                     case Label l: entry["text"] = l.Text; break;
                     case TextBox t: entry["text"] = t.Text ?? ""; break;
                     case TextureView v:
@@ -240,6 +243,8 @@ public sealed class AppGame : Game, IDisplay
             ["frames"] = host.FrameCount,
             ["window"] = new JsonArray(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
             ["clipboard"] = host.Services.Clipboard.GetText(),
+            ["focused"] = desktop.FocusedKeyboardWidget?.Id,
+            ["tooltip"] = desktop.Tooltip is Label tip ? tip.Text : null,
             // Time from one drawn frame to the next, and the time spent in updates (screen hooks,
             // ticks, tasks) and in drawing, in milliseconds.
             ["frame_ms"] = Stats(frameMs),

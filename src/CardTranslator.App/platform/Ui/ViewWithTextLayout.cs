@@ -27,7 +27,7 @@ public class ViewWithTextLayout : Container
     public int Spacing { get; set; } = 12;
 
     /// <summary>Room around the text's lines inside the text region: its padding and scroll bar.</summary>
-    public int TextExtra { get; set; } = 40;
+    public int TextExtra { get; set; } = 24;
 
     /// <summary>How the children were last arranged: true when the text is beside the view.</summary>
     public bool SideBySide { get; private set; }
