@@ -19,7 +19,9 @@ internal sealed class AutomationScript
     private readonly AutomationOptions options;
     private readonly ScreenHost host;
     private readonly Queue<Func<bool>> steps = new();
-    private MouseInfo? mouse;
+    // The simulated mouse; it starts off the window, so that wherever the real pointer is, no
+    // button shows a hover colour in a screenshot. With --commands the real mouse takes over.
+    private MouseInfo? mouse = new MouseInfo { Position = new Point(-100, -100) };
 
     public AutomationScript(AutomationOptions options, ScreenHost host, Desktop desktop)
     {
