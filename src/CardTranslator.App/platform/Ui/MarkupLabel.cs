@@ -31,6 +31,7 @@ public class MarkupLabel : Label
     private List<TextLine> lines = [];
     private float[] lineTops = [];
     private float[] lineHeights = [];
+    private Segment[][] segments = [];
     private float laidOutWidth = float.NaN;
     private int anchor, caret;
     private bool selecting;
@@ -50,8 +51,6 @@ public class MarkupLabel : Label
             markup = value ?? "";
             runs = [.. Platform.Markup.Parse(markup)];
             plain = string.Concat(runs.Select(r => r.Text));
-            // The base label keeps the plain text, for anything that reads a label's text.
-            Text = plain;
             runOf = new int[plain.Length];
             for (int r = 0, at = 0; r < runs.Length; at += runs[r].Text.Length, r++)
                 Array.Fill(runOf, r, at, runs[r].Text.Length);
@@ -139,22 +138,35 @@ public class MarkupLabel : Label
                 if (selEnd > line.End && l + 1 < lines.Count) to += Font.LineHeight / 3f;
                 if (to > from) context.FillRectangle(new Rectangle((int)from, (int)top, (int)MathF.Ceiling(to - from), (int)lineHeights[l]), SelectionColor);
             }
-            float baseline = top + LineAscent(line);
-            int i = line.Start;
-            while (i < line.End)
+            foreach (var segment in segments[l])
             {
-                int r = runOf[i];
-                int j = i;
-                while (j < line.End && runOf[j] == r) j++;
-                var font = FontOf(r);
-                var color = runs[r].Rgba is uint rgba
+                var color = segment.Rgba is uint rgba
                     ? new Color((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba)
                     : TextColor;
-                context.DrawString(font, plain[i..j], new Vector2(x, baseline - Ascent(font)), color);
-                x += Advance(i, j);
-                i = j;
+                context.DrawString(segment.Font, segment.Text, new Vector2(x + segment.X, top + segment.Y), color);
             }
         }
+    }
+
+    // A piece of one line in one style, placed relative to the line's left end and top.
+    private readonly record struct Segment(string Text, SpriteFontBase Font, uint? Rgba, float X, float Y);
+
+    private Segment[] SegmentsOf(TextLine line)
+    {
+        var list = new List<Segment>();
+        float baseline = LineAscent(line), x = 0;
+        int i = line.Start;
+        while (i < line.End)
+        {
+            int r = runOf[i];
+            int j = i;
+            while (j < line.End && runOf[j] == r) j++;
+            var font = FontOf(r);
+            list.Add(new Segment(plain[i..j], font, runs[r].Rgba, x, baseline - Ascent(font)));
+            x += Advance(i, j);
+            i = j;
+        }
+        return [.. list];
     }
 
     public override void OnTouchDown()
@@ -256,11 +268,13 @@ public class MarkupLabel : Label
         lines = LineBreaking.Wrap(plain, i => advance[i], maxWidth);
         lineTops = new float[lines.Count];
         lineHeights = new float[lines.Count];
+        segments = new Segment[lines.Count][];
         float top = 0;
         for (int l = 0; l < lines.Count; l++)
         {
             lineTops[l] = top;
             lineHeights[l] = LineHeight(lines[l]);
+            segments[l] = SegmentsOf(lines[l]);
             top += lineHeights[l] + VerticalSpacing;
         }
     }
