@@ -114,11 +114,11 @@ public sealed class Pattern
                 if (search is not null && !input.Contains('\n'))
                 {
                     var found = search.Match(input);
-                    return found.Success ? new PatternMatch(found, input, split: true) : null;
+                    return found.Success ? Traced(new PatternMatch(found, input, split: true), input) : null;
                 }
             }
             var m = Full.Match(input);
-            return m.Success ? new PatternMatch(m, input, split: false) : null;
+            return m.Success ? Traced(new PatternMatch(m, input, split: false), input) : null;
         }
         catch (RegexMatchTimeoutException)
         {
@@ -147,6 +147,12 @@ public sealed class Pattern
             OutOfTime();
             return false;
         }
+    }
+
+    private PatternMatch Traced(PatternMatch match, string input)
+    {
+        EntryTrace.Current?.Matched(this, input, match);
+        return match;
     }
 
     private static PatternMatch? OutOfTime()
@@ -205,7 +211,9 @@ public sealed class Pattern
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
-        return result.ToString();
+        string replaced = result.ToString();
+        EntryTrace.Current?.Replaced(this, input, replaced);
+        return replaced;
     }
 
     // Whether the text is one expression on its own: its groups balance and no top-level

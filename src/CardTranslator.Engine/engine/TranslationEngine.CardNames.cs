@@ -52,6 +52,8 @@ public static partial class TranslationEngine
 
         if ((regex_ng_name ??= BuildCardNameExclusion()).IsMatch(narrow)) return source;
 
-        return source.Replace(narrow, "《" + wide + "》", StringComparison.Ordinal);
+        string quoted = source.Replace(narrow, "《" + wide + "》", StringComparison.Ordinal);
+        EntryTrace.Current?.Changed("card name", source, quoted);
+        return quoted;
     }
 }

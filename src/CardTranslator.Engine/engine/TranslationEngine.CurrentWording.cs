@@ -29,7 +29,9 @@ public static partial class TranslationEngine
         if (mask is null) return text;
         var (masked, spans, placeholder) = mask.Value;
         string rewritten = masked;
+        EntryTrace.Current?.Show(t => Unmask(t, spans, placeholder) ?? t);
         foreach (var rewrite in rewrites) rewritten = rewrite.pattern.Replace(rewritten, rewrite.dest);
+        EntryTrace.Current?.Show(null);
         // A rewrite that dropped or doubled a protected span would lose it: keep the line as it was.
         return Unmask(rewritten, spans, placeholder) ?? text;
     }
