@@ -50,6 +50,9 @@ public class DictionaryCheckTests
         { "word_list.tsv", t => Replace(t, "\ndestroy\t破壊する\n", "\ndestroy\t壊す\n"), "\"destroy\" renders \"壊す\", but the verb of verb_list.tsv:" },
         { "word_list.tsv", t => Replace(t, "# differs: the noun, a coin flip", "# the noun, a coin flip"), "\"flip\" renders \"コイン投げ\"" },
         { "word_list.tsv", t => Replace(t, "\nfoes?\t敵\n", "\nfoes?\t仇\n"), "\"foe\" renders \"仇\", but idiom_list.tsv:" },
+        // A comment that marks what is no longer so.
+        { "word_list.tsv", t => Replace(t, "\nfoes?\t敵\n", "\n# duplicate: kept\nfoes?\t敵\n"), "the comment says \"duplicate:\", but no earlier entry has the key \"foes?\"" },
+        { "word_list.tsv", t => Replace(t, "\nfoes?\t敵\n", "\n# differs: it does not\nfoes?\t敵\n"), "the comment says \"differs:\", but \"foes?\" renders as" },
     };
 
     [Theory]

@@ -199,6 +199,7 @@ public class TranslationQualityTests
         // Forms after a general one that renders them the same: nothing is lost.
         { "Search your library for a card with that name.", ["その名前を持つ"], [] },
         { "Create a token that's a copy of target creature you control.", ["のコピーである1体のトークンを生成する"], [] },
+        { "Each opponent loses 1 life. Repeat this process for that player.", ["そのプレイヤーについてこの処理を繰り返す"], [] },
         // A duration ends at the end of the turn: ターン終了時まで.
         { "Target creature gets +2/+2 until end of turn.", ["ターン終了時まで"], [] },
         // The frame of a modal ability.

@@ -266,9 +266,13 @@ public static class DictionaryCheck
         foreach (var (line, fields, note) in rows)
         {
             if (fields.Length == 0) continue;
-            if (!first.TryAdd(fields[0], line) && !Marked(note, DUPLICATE_NOTE))
+            bool repeated = !first.TryAdd(fields[0], line);
+            bool marked = Marked(note, DUPLICATE_NOTE);
+            if (repeated && !marked)
                 faults.Add(new DataFault(list + ".tsv", line,
                     $"the key \"{fields[0]}\" is already the key of line {first[fields[0]]}, so this entry never matches (a comment \"# {DUPLICATE_NOTE} ...\" above it marks one that is kept on purpose)"));
+            else if (marked && !repeated)
+                faults.Add(new DataFault(list + ".tsv", line, $"the comment says \"{DUPLICATE_NOTE}\", but no earlier entry has the key \"{fields[0]}\""));
         }
     }
 
@@ -282,6 +286,7 @@ public static class DictionaryCheck
         List<DataFault> faults)
     {
         string hint = $" (a comment \"# {DIFFERS_NOTE} ...\" above the word marks a difference that is meant)";
+        var differing = new HashSet<int>(); // word lines that differ from a verb or idiom, meant or not
         var wordsByForm = new Dictionary<string, (int line, string[] fields, string note)>(StringComparer.OrdinalIgnoreCase);
         foreach (var row in words)
             if (row.fields.Length > 1)
@@ -293,12 +298,16 @@ public static class DictionaryCheck
             if (fields.Length < 2) continue;
             foreach (var form in PlainForms(fields[0]))
             {
-                if (!wordsByForm.TryGetValue(form, out var word) || Marked(word.note, DIFFERS_NOTE) || Marked(note, DIFFERS_NOTE)) continue;
+                if (!wordsByForm.TryGetValue(form, out var word)) continue;
                 string verb = Stem(fields[1].TrimStart('を', 'に', 'と', 'で', 'は', 'の', 'が'));
                 string noun = Stem(word.fields[1]);
                 if (verb != noun)
-                    faults.Add(new DataFault("word_list.tsv", word.line,
-                        $"\"{form}\" renders \"{word.fields[1]}\", but the verb of verb_list.tsv:{line} renders \"{fields[1]}\"" + hint));
+                {
+                    differing.Add(word.line);
+                    if (!Marked(word.note, DIFFERS_NOTE) && !Marked(note, DIFFERS_NOTE))
+                        faults.Add(new DataFault("word_list.tsv", word.line,
+                            $"\"{form}\" renders \"{word.fields[1]}\", but the verb of verb_list.tsv:{line} renders \"{fields[1]}\"" + hint));
+                }
                 break;
             }
         }
@@ -315,11 +324,18 @@ public static class DictionaryCheck
             {
                 string english = key.Groups[g].Value, japanese = terms.Groups[g].Value;
                 var word = words.FirstOrDefault(w => w.fields.Length > 1 && WholeMatch(w.fields[0], english));
-                if (word.fields is null || Marked(word.note, DIFFERS_NOTE) || word.fields[1] == japanese) continue;
-                faults.Add(new DataFault("word_list.tsv", word.line,
-                    $"\"{english}\" renders \"{word.fields[1]}\", but idiom_list.tsv:{line} quotes it as 「{japanese}」" + hint));
+                if (word.fields is null || word.fields[1] == japanese) continue;
+                differing.Add(word.line);
+                if (!Marked(word.note, DIFFERS_NOTE))
+                    faults.Add(new DataFault("word_list.tsv", word.line,
+                        $"\"{english}\" renders \"{word.fields[1]}\", but idiom_list.tsv:{line} quotes it as 「{japanese}」" + hint));
             }
         }
+
+        foreach (var (line, fields, note) in words)
+            if (Marked(note, DIFFERS_NOTE) && !differing.Contains(line))
+                faults.Add(new DataFault("word_list.tsv", line,
+                    $"the comment says \"{DIFFERS_NOTE}\", but \"{fields[0]}\" renders as the verb or idiom of the same word does, or has none"));
     }
 
     private static string Stem(string rendering)
