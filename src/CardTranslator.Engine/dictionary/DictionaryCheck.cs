@@ -104,7 +104,7 @@ public static class DictionaryCheck
             DictionaryData.Place("preprocess_list", preprocess.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsIdiom(), own.Lines, faults);
             DictionaryData.Place("idiom_list", idioms.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsIdiom(), own.Lines, faults);
             DictionaryData.Place("word_list", words.Entries, e => e.source, own.Entries, r => r.AsWord(), own.Lines, faults);
-            CheckWordsLetGo("current_wording_list", raw["current_wording_list"].Where(r => r.fields[2].StartsWith("word_list ", StringComparison.Ordinal)).ToList(), faults);
+            CheckWordsLetGo("current_wording_list", raw["current_wording_list"].Where(r => r.fields.Length > 2 && r.fields[2].StartsWith("word_list ", StringComparison.Ordinal)).ToList(), faults);
         }
         if (references is not null && words is not null && units is not null)
             CheckUnitNouns(references, raw["word_list"], raw["unit_list"], faults);
@@ -215,11 +215,13 @@ public static class DictionaryCheck
         foreach (var (line, fields, _) in rows)
         {
             if (fields.Length < 2) continue;
-            Regex key;
-            try { key = new Regex("\\b" + fields[0] + "\\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MatchTimeout); }
-            catch (ArgumentException) { continue; }
-            if (key.IsMatch(fields[1]))
-                faults.Add(new DataFault(list + ".tsv", line, $"the rendering \"{fields[1]}\" matches its own key, so the word pass would never let go of it"));
+            try
+            {
+                var key = new Regex("\\b" + fields[0] + "\\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MatchTimeout);
+                if (!key.IsMatch(fields[1])) continue;
+            }
+            catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException) { continue; } // reported as an expression that does not parse
+            faults.Add(new DataFault(list + ".tsv", line, $"the rendering \"{fields[1]}\" matches its own key, so the word pass would never let go of it"));
         }
     }
 
@@ -344,7 +346,7 @@ public static class DictionaryCheck
     private static bool WholeMatch(string key, string text)
     {
         try { return Regex.IsMatch(text, "^(" + key + ")$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MatchTimeout); }
-        catch (ArgumentException) { return false; }
+        catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException) { return false; }
     }
 
     /// <summary>
