@@ -23,13 +23,13 @@ internal static class TranslateCommand
         command.SetAction(result =>
         {
             string? text = InputText.Read(result.GetValue(file), console);
-            if (text is null) return 2;
+            if (text is null) return ExitStatus.FATAL;
             Action<string, string>? tracer = null;
             if (result.GetValue(trace)) tracer = new StageTrace(console.Out).Report;
             string translation = TranslationEngine.TranslateSingleCard(text, result.GetValue(showSource), tracer);
             console.Out.Write(result.GetValue(plain) ? Markup.RemoveTags(translation) : translation);
             console.Out.Flush();
-            return 0;
+            return ExitStatus.OK;
         });
         return command;
     }
