@@ -32,6 +32,8 @@ internal static class BatchCommand
         };
         jobs.Validators.Add(result =>
         {
+            // A value that is not a number at all is reported by the parser itself.
+            if (result.Tokens.Count == 1 && !int.TryParse(result.Tokens[0].Value, out _)) return;
             int value = result.GetValueOrDefault<int>();
             if (value < 1 || value > MAX_JOBS)
                 result.AddError($"--jobs must be a number from 1 to {MAX_JOBS}, not {value}.");

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
+using System.CommandLine.Invocation;
 
 namespace CardTranslator.Cli;
 
@@ -13,17 +13,6 @@ public static class Program
             console.Error.WriteLine("cardtr: standard output is closed: there is nowhere to write the result");
             return ExitStatus.FATAL;
         }
-        // Ctrl+C and SIGTERM end the run between two lines, never inside one.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
-        {
-            signal.Cancel = true;
-            output.StopAfterCurrentWrite(ExitStatus.INTERRUPTED);
-        });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
-        {
-            signal.Cancel = true;
-            output.StopAfterCurrentWrite(ExitStatus.TERMINATED);
-        });
         return Run(args, console);
     }
 
@@ -41,7 +30,11 @@ public static class Program
         try
         {
             var parse = root.Parse(args);
+            // A usage error is told on standard error alone: the help would land in the output.
+            if (parse.Action is ParseErrorAction usage) usage.ShowHelp = false;
             int status = parse.Invoke(config);
+            if (parse.Errors.Count > 0)
+                console.Error.WriteLine($"Run '{UsageHint(parse)} --help' for the usage.");
             console.Out.Flush();
             return parse.Errors.Count > 0 ? ExitStatus.FATAL : status;
         }
@@ -57,6 +50,14 @@ public static class Program
             console.Error.WriteLine($"cardtr: internal error: {e.GetType().Name}: {e.Message}");
             return ExitStatus.FATAL;
         }
+    }
+
+    private static string UsageHint(ParseResult parse)
+    {
+        var names = new List<string>();
+        for (var command = parse.CommandResult; command is not null; command = command.Parent as System.CommandLine.Parsing.CommandResult)
+            names.Insert(0, command.Command is RootCommand ? "cardtr" : command.Command.Name);
+        return string.Join(' ', names);
     }
 
     public static RootCommand BuildRoot(CliConsole console)
