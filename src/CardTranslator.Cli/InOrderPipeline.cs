@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace CardTranslator.Cli;
 
 /// <summary>
@@ -16,16 +18,20 @@ internal sealed class InOrderPipeline<TIn, TOut>
     private readonly int threads;
     private readonly int window;
 
-    private readonly object gate = new();
-    private readonly Queue<(long index, TIn item)> waiting = new();
-    private readonly (TOut result, Exception? fault, bool done)[] results;
-    private long readCount;
-    private long handedCount;
-    private bool inputEnded;
-    private Exception? readFault;
-    private bool stopped;
+    // One slot per item in flight, item i in slot i % window.
+    private readonly Slot[] slots;
+    private readonly SemaphoreSlim room;
+    private readonly BlockingCollection<(long index, TIn item)> waiting = new();
+    private readonly CancellationTokenSource stop = new();
     private int started;
-    private int idle;
+
+    private sealed class Slot
+    {
+        public readonly ManualResetEventSlim Ready = new(false);
+        public TOut Result = default!;
+        public Exception? Fault;
+        public bool End;
+    }
 
     /// <param name="read">The next item, null at the end; called on a reading thread of its own.</param>
     /// <param name="work">The work on one item; called on up to <paramref name="threads"/> threads at once.</param>
@@ -37,126 +43,102 @@ internal sealed class InOrderPipeline<TIn, TOut>
         this.work = work;
         this.threads = threads;
         this.window = window;
-        results = new (TOut, Exception?, bool)[window];
+        slots = new Slot[window];
+        for (int i = 0; i < window; i++) slots[i] = new Slot();
+        room = new SemaphoreSlim(window, window);
     }
 
     /// <summary>
     /// Hands every result to <paramref name="emit"/> on the calling thread, in input order. A fault
-    /// of <c>read</c> or <c>work</c> is rethrown here once every result before it has been handed
-    /// back; a fault of <paramref name="emit"/> stops the pipeline and is rethrown as it stands.
+    /// of <c>read</c> or <c>work</c> is rethrown here, wrapped in a <see cref="PipelineFault"/>, once
+    /// every result before it has been handed back; a fault of <paramref name="emit"/> stops the
+    /// pipeline and goes on as it stands.
     /// </summary>
     public void Run(Action<TOut> emit)
     {
         StartThread(ReadAll, "input");
         try
         {
-            while (true)
+            for (long index = 0; ; index++)
             {
-                TOut result;
-                lock (gate)
-                {
-                    int slot = (int)(handedCount % window);
-                    while (!results[slot].done && !(inputEnded && handedCount == readCount))
-                        Monitor.Wait(gate);
-                    if (!results[slot].done)
-                    {
-                        if (readFault is not null) throw new PipelineFault(readFault);
-                        return;
-                    }
-                    (result, var fault, _) = results[slot];
-                    results[slot] = default;
-                    handedCount++;
-                    Monitor.PulseAll(gate);
-                    if (fault is not null) throw new PipelineFault(fault);
-                }
+                var slot = slots[index % window];
+                slot.Ready.Wait();
+                if (slot.Fault is { } fault) throw new PipelineFault(fault);
+                if (slot.End) return;
+                var result = slot.Result;
+                slot.Result = default!;
+                slot.Ready.Reset();
+                room.Release();
                 emit(result);
             }
         }
         finally
         {
-            lock (gate)
-            {
-                stopped = true;
-                Monitor.PulseAll(gate);
-            }
+            stop.Cancel();
+            waiting.CompleteAdding();
         }
     }
 
     private void ReadAll()
     {
-        while (true)
+        try
         {
-            lock (gate)
+            for (long index = 0; ; index++)
             {
-                while (readCount - handedCount >= window && !stopped) Monitor.Wait(gate);
-                if (stopped) return;
-            }
-            TIn? item;
-            try
-            {
-                item = read();
-            }
-            catch (Exception e)
-            {
-                lock (gate)
+                room.Wait(stop.Token);
+                var slot = slots[index % window];
+                TIn? item;
+                try
                 {
-                    readFault = e;
-                    inputEnded = true;
-                    Monitor.PulseAll(gate);
+                    item = read();
                 }
-                return;
-            }
-            lock (gate)
-            {
+                catch (Exception e)
+                {
+                    slot.Fault = e;
+                    item = null;
+                }
                 if (item is null)
                 {
-                    inputEnded = true;
-                    Monitor.PulseAll(gate);
+                    slot.End = true;
+                    slot.Ready.Set();
+                    waiting.CompleteAdding();
                     return;
                 }
-                waiting.Enqueue((readCount++, item));
+                waiting.Add((index, item));
                 // Threads are started as work comes, so a short input starts few of them.
-                if (idle == 0 && started < threads)
+                if (started < threads && waiting.Count > 0)
                 {
                     started++;
                     StartThread(WorkAll, "translation " + started);
                 }
-                Monitor.PulseAll(gate);
             }
+        }
+        catch (Exception e) when (e is OperationCanceledException or InvalidOperationException)
+        {
+            // Stopped: the results are no longer wanted.
         }
     }
 
     private void WorkAll()
     {
-        while (true)
+        try
         {
-            (long index, TIn item) job;
-            lock (gate)
+            foreach (var (index, item) in waiting.GetConsumingEnumerable(stop.Token))
             {
-                while (waiting.Count == 0 && !inputEnded && !stopped)
+                var slot = slots[index % window];
+                try
                 {
-                    idle++;
-                    Monitor.Wait(gate);
-                    idle--;
+                    slot.Result = work(item);
                 }
-                if (waiting.Count == 0 || stopped) return;
-                job = waiting.Dequeue();
+                catch (Exception e)
+                {
+                    slot.Fault = e;
+                }
+                slot.Ready.Set();
             }
-            TOut result = default!;
-            Exception? fault = null;
-            try
-            {
-                result = work(job.item);
-            }
-            catch (Exception e)
-            {
-                fault = e;
-            }
-            lock (gate)
-            {
-                results[(int)(job.index % window)] = (result, fault, true);
-                Monitor.PulseAll(gate);
-            }
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 
