@@ -18,12 +18,6 @@ public static class ExitStatus
     /// Everything written before the fault is whole.</summary>
     public const int FATAL = 2;
 
-    /// <summary>Interrupted by SIGINT (128 + 2); every line written is whole.</summary>
-    public const int INTERRUPTED = 130;
-
     /// <summary>The reader of standard output went away (128 + SIGPIPE), as a pipe into <c>head</c> does.</summary>
     public const int OUTPUT_CLOSED = 141;
-
-    /// <summary>Stopped by SIGTERM (128 + 15); every line written is whole.</summary>
-    public const int TERMINATED = 143;
 }

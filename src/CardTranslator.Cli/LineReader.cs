@@ -17,6 +17,7 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
     private int start;
     private int end;
     private bool skipLineFeed;
+    private bool skipping;
 
     public int MaxLength { get; } = maxLength;
 
@@ -25,7 +26,9 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
 
     /// <summary>
     /// The next line without its line end; null at the end of the input. <paramref name="tooLong"/>
-    /// is set, and the line is empty, when it was longer than <see cref="MaxLength"/>.
+    /// is set, and the line is empty, when it is longer than <see cref="MaxLength"/>: that is told as
+    /// soon as the limit is passed (a device that never sends a line end still gets an answer), and
+    /// the rest of that line is read past on the next call.
     /// </summary>
     public string? ReadLine(out bool tooLong)
     {
@@ -41,9 +44,10 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
                 if (end <= 0)
                 {
                     end = 0;
+                    skipping = false;
                     if (!any) return null;
                     LineNumber++;
-                    return tooLong ? "" : line.ToString();
+                    return line.ToString();
                 }
             }
             if (skipLineFeed)
@@ -52,27 +56,35 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
                 if (buffer[start] == '\n') start++;
                 continue;
             }
-            any = true;
             int stop = buffer.AsSpan(start, end - start).IndexOfAny('\r', '\n');
             int take = stop < 0 ? end - start : stop;
-            if (!tooLong)
+            if (skipping)
             {
-                if (line.Length + take > MaxLength)
-                {
-                    tooLong = true;
-                    line.Clear();
-                }
-                else
-                {
-                    line.Append(buffer, start, take);
-                }
+                // The rest of a line already reported as too long.
+                start += take;
+                if (stop < 0) continue;
+                skipping = false;
+                skipLineFeed = buffer[start] == '\r';
+                start++;
+                continue;
             }
+            any = true;
+            if (line.Length + take > MaxLength)
+            {
+                start += Math.Min(take, MaxLength - line.Length);
+                line.Clear();
+                skipping = true;
+                tooLong = true;
+                LineNumber++;
+                return "";
+            }
+            line.Append(buffer, start, take);
             start += take;
             if (stop < 0) continue;
             skipLineFeed = buffer[start] == '\r';
             start++;
             LineNumber++;
-            return tooLong ? "" : line.ToString();
+            return line.ToString();
         }
     }
 }

@@ -51,4 +51,22 @@ public sealed class LineReaderTests
         Assert.Equal("next", reader.ReadLine(out tooLong));
         Assert.False(tooLong);
     }
+
+    /// <summary>A device such as /dev/zero: characters without end and never a line end.</summary>
+    private sealed class Endless : TextReader
+    {
+        public override int Read(char[] buffer, int index, int count)
+        {
+            Array.Fill(buffer, '\0', index, count);
+            return count;
+        }
+    }
+
+    [Fact]
+    public void A_line_that_never_ends_is_reported_once_the_limit_is_passed()
+    {
+        var reader = new LineReader(new Endless(), maxLength: 100_000);
+        Assert.Equal("", reader.ReadLine(out bool tooLong));
+        Assert.True(tooLong);
+    }
 }
