@@ -14,9 +14,10 @@ internal static class BatchCommand
     /// <summary>Most threads <c>--jobs</c> takes.</summary>
     public const int MAX_JOBS = 256;
 
-    // Lines read ahead of the output, per thread: enough that one slow card does not hold up
-    // the others, few enough that the memory stays small.
-    private const int LINES_AHEAD_PER_JOB = 4;
+    // Lines read ahead of the output: per thread, enough that one slow card does not hold up the
+    // others; in all, few enough that the memory stays small with many threads.
+    private const int LINES_AHEAD_PER_JOB = 3;
+    private const int MOST_LINES_AHEAD = 64;
 
     public static Command Create(CliConsole console)
     {
@@ -76,7 +77,7 @@ internal static class BatchCommand
                 var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
                 {
                     using (new EngineForm(optimized)) return Answer(line);
-                }, jobs, jobs * LINES_AHEAD_PER_JOB);
+                }, jobs, jobs + Math.Min(jobs * LINES_AHEAD_PER_JOB, MOST_LINES_AHEAD));
                 pipeline.Run(Emit);
             }
         }
