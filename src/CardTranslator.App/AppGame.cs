@@ -19,6 +19,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly string fontFile;
     private readonly string? fontNotice;
     private Desktop desktop = null!;
+    private DesktopInput? input;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
@@ -84,8 +85,11 @@ public sealed class AppGame : Game, IDisplay
         MyraEnvironment.DefaultAssetManager = AssetManagementBase.AssetManager.CreateFileAssetManager(AppContext.BaseDirectory);
         var clipboard = new SdlClipboard();
         InputTextBox.Clipboard = clipboard;
+        MarkupLabel.Clipboard = clipboard;
+        input = new DesktopInput(Window);
         var fonts = new UiFonts(File.ReadAllBytes(fontFile));
         desktop = new Desktop();
+        _ = new KeyboardNavigation(desktop, input.Latch);
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
         {
@@ -106,7 +110,11 @@ public sealed class AppGame : Game, IDisplay
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
-        if (options.Scripted) script = new AutomationScript(options, host, desktop);
+        if (options.Scripted)
+        {
+            script = new AutomationScript(options, host, desktop);
+            if (options.StateFile is { } stateFile) script.WriteState = () => File.WriteAllText(stateFile, DumpState());
+        }
         string first = options.Screen ?? AppScreens.MainMenu;
         try
         {
@@ -180,6 +188,7 @@ public sealed class AppGame : Game, IDisplay
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         host?.Close();
+        input?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -215,7 +224,10 @@ public sealed class AppGame : Game, IDisplay
                 };
                 switch (w)
                 {
-                    case MarkupLabel l: entry["text"] = l.Markup; break;
+                    case MarkupLabel l:
+                        entry["text"] = l.Markup;
+                        entry["lines"] = new JsonArray(l.Lines.Select(line => (JsonNode)l.PlainText[line.Start..line.End]).ToArray());
+                        break;
                     case Label l: entry["text"] = l.Text; break;
                     case TextBox t: entry["text"] = t.Text ?? ""; break;
                     case TextureView v:
@@ -231,6 +243,8 @@ public sealed class AppGame : Game, IDisplay
             ["frames"] = host.FrameCount,
             ["window"] = new JsonArray(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
             ["clipboard"] = host.Services.Clipboard.GetText(),
+            ["focused"] = desktop.FocusedKeyboardWidget?.Id,
+            ["tooltip"] = desktop.Tooltip is Label tip ? tip.Text : null,
             // Time from one drawn frame to the next, and the time spent in updates (screen hooks,
             // ticks, tasks) and in drawing, in milliseconds.
             ["frame_ms"] = Stats(frameMs),

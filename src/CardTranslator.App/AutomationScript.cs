@@ -19,18 +19,82 @@ internal sealed class AutomationScript
     private readonly AutomationOptions options;
     private readonly ScreenHost host;
     private readonly Queue<Func<bool>> steps = new();
-    private MouseInfo? mouse;
+    // The simulated mouse; it starts off the window, so that wherever the real pointer is, no
+    // button shows a hover colour in a screenshot. With --commands the real mouse takes over.
+    private MouseInfo? mouse = new MouseInfo { Position = new Point(-100, -100) };
 
     public AutomationScript(AutomationOptions options, ScreenHost host, Desktop desktop)
     {
         this.options = options;
         this.host = host;
-        MyraEnvironment.MouseInfoGetter = () => mouse ?? MyraEnvironment.DefaultMouseInfoGetter();
+        var real = MyraEnvironment.MouseInfoGetter;
+        MyraEnvironment.MouseInfoGetter = () => mouse ?? real();
         Wait(SettleFrames);
         if (options.Input is { } input) steps.Enqueue(() => TypeInput(input));
         foreach (char c in options.Type ?? "") steps.Enqueue(() => TypeInput(null, c));
         foreach (var (element, frames) in options.Actions) Press(element, frames);
+        if (options.Commands) steps.Enqueue(TakeCommand);
         Wait(options.Frames);
+    }
+
+    /// <summary>Writes the widget state file; set by the window.</summary>
+    public Action? WriteState { get; set; }
+
+    private readonly System.Collections.Concurrent.BlockingCollection<string> commands = new();
+    private bool listening;
+    private int syncFrames = -1;
+
+    // Waits for the next command on standard input, with the real mouse and keyboard in charge.
+    private bool TakeCommand()
+    {
+        if (!listening)
+        {
+            listening = true;
+            mouse = null;
+            var reader = new Thread(() =>
+            {
+                string? line;
+                while ((line = Console.In.ReadLine()) is not null) commands.Add(line.Trim());
+                commands.Add("done");
+            }) { IsBackground = true, Name = "automation commands" };
+            reader.Start();
+            Answer("ready");
+        }
+        if (syncFrames > 0 && --syncFrames > 0) return false;
+        if (syncFrames == 0)
+        {
+            syncFrames = -1;
+            Answer("ok");
+        }
+        if (!commands.TryTake(out var command)) return false;
+        switch (command)
+        {
+            case "sync":
+                syncFrames = SettleFrames;
+                return false;
+            case "state":
+                try
+                {
+                    WriteState?.Invoke();
+                    Answer("ok");
+                }
+                catch (Exception e)
+                {
+                    Answer($"error {e.Message}");
+                }
+                return false;
+            case "done":
+                return true;
+            default:
+                Answer($"error unknown command \"{command}\"");
+                return false;
+        }
+    }
+
+    private static void Answer(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 
     public bool Finished => steps.Count == 0 && Failed is null;
@@ -89,6 +153,8 @@ internal sealed class AutomationScript
         steps.Enqueue(() => { mouse = new MouseInfo { Position = at, IsLeftButtonDown = true }; return true; });
         Wait(holdFrames);
         steps.Enqueue(() => { mouse = new MouseInfo { Position = at }; return true; });
+        // Then off the window, so that no hover colour or tooltip stays in a screenshot.
+        steps.Enqueue(() => { mouse = new MouseInfo { Position = new Point(-100, -100) }; return true; });
         Wait(SettleFrames);
     }
 
