@@ -5,9 +5,10 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/setup.sh >&2
+# The native cardtr (src/CardTranslator.Cli/bin/Release/publish/cardtr), as the README names it.
+dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly -v q >&2
 if [ "$#" -gt 0 ] && [[ "$1" != --* ]]; then
-  dotnet build src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly -v q >&2
-  printf '%s\n' "$*" | src/CardTranslator.Cli/bin/Release/net10.0/cardtr translate
+  printf '%s\n' "$*" | src/CardTranslator.Cli/bin/Release/publish/cardtr translate
   exit
 fi
 dotnet build src/CardTranslator.App -c Release -nologo -clp:ErrorsOnly -v q >&2

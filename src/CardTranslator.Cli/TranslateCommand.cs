@@ -23,7 +23,7 @@ internal static class TranslateCommand
         command.SetAction(result =>
         {
             string? text = InputText.Read(result.GetValue(file), console);
-            if (text is null) return 2;
+            if (text is null) return ExitStatus.FATAL;
             bool showSteps = result.GetValue(trace);
             var tracer = showSteps ? new StageTrace(console.Out) : null;
             string translation;
@@ -31,7 +31,7 @@ internal static class TranslateCommand
                 translation = TranslationEngine.TranslateSingleCard(text, result.GetValue(showSource), tracer is null ? null : tracer.Report);
             console.Out.Write(result.GetValue(plain) ? Markup.RemoveTags(translation) : translation);
             console.Out.Flush();
-            return 0;
+            return ExitStatus.OK;
         });
         return command;
     }

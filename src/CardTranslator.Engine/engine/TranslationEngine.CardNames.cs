@@ -50,7 +50,7 @@ public static partial class TranslationEngine
         if (pieces.Length >= 2 && string.Equals(pieces[0].Trim(), pieces[1].Trim(), StringComparison.Ordinal))
             return source;
 
-        if ((regex_ng_name ??= BuildCardNameExclusion()).IsMatch(narrow)) return source;
+        if (CardNameExclusion().IsMatch(narrow)) return source;
 
         string quoted = source.Replace(narrow, "《" + wide + "》", StringComparison.Ordinal);
         EntryTrace.Current?.Changed("card name", source, quoted);

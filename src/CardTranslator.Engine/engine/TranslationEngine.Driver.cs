@@ -37,7 +37,7 @@ public static partial class TranslationEngine
         if (source_text is null) return "";
         if (!show_source && source_text.Length == 0) return EMPTY_INPUT_PASSAGE;
 
-        regex_ng_name ??= BuildCardNameExclusion();
+        CardNameExclusion();
         target_id = 1;
         using var budget = Pattern.Budget(CARD_TIME_BUDGET);
 
