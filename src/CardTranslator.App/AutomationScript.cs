@@ -30,6 +30,7 @@ internal sealed class AutomationScript
         if (options.Input is { } input) steps.Enqueue(() => TypeInput(input));
         foreach (char c in options.Type ?? "") steps.Enqueue(() => TypeInput(null, c));
         foreach (var (element, frames) in options.Actions) Press(element, frames);
+        WaitForTranslations();
         Wait(options.Frames);
     }
 
@@ -55,6 +56,25 @@ internal sealed class AutomationScript
         for (int i = 0; i < frames; i++) steps.Enqueue(() => true);
     }
 
+    /// <summary>
+    /// Lets the translations handed to the worker thread finish, so that what a click acts on, and
+    /// what the run ends with, does not depend on the speed of the machine.
+    /// </summary>
+    private void WaitForTranslations()
+    {
+        var watch = new System.Diagnostics.Stopwatch();
+        steps.Enqueue(() =>
+        {
+            if (!watch.IsRunning) watch.Start();
+            if (host.Services.Translator.IsIdle && host.Current is not { IsBusy: true }) return true;
+            if (watch.Elapsed > TranslationTimeout)
+                Failed = $"The translations did not finish within {TranslationTimeout.TotalSeconds:0} seconds.";
+            return false;
+        });
+    }
+
+    private static readonly TimeSpan TranslationTimeout = TimeSpan.FromMinutes(2);
+
     private bool TypeInput(string? text, char append = '\0')
     {
         if (host.Find("InputField_Source") is not IInputField field)
@@ -69,6 +89,7 @@ internal sealed class AutomationScript
     private void Press(string name, int holdFrames)
     {
         Point at = default;
+        WaitForTranslations();
         steps.Enqueue(() =>
         {
             if (host.Find(name) is not MyraElement element)

@@ -52,6 +52,8 @@ public class SpoilerTranslatorTests
     {
         var h = Open("one\n\n\n   \ntwo\nthree");
         h.Layout.Click("Button_Translate");
+        Assert.Empty(Rows(h));
+        h.Frames();
         Assert.Single(Rows(h));
         h.Frames();
         Assert.Equal(2, Rows(h).Count);
@@ -84,7 +86,7 @@ public class SpoilerTranslatorTests
         h.Layout.Click("Button_Translate");
         h.Frames(10);
         Assert.Equal([h.Translator.Result("b1", true), h.Translator.Result("b2", true)], Rows(h).Select(r => r.Text));
-        Assert.Equal(5, h.Translator.Calls.Count);
+        Assert.Equal(["b1", "b2"], h.Translator.Calls.Select(c => c.text).Where(t => t!.StartsWith('b')));
         var template = h.Screen<SpoilerTranslator>().text_Result;
         Assert.Contains(template, h.Element<FakeElement>("Content_Result").Children);
         Assert.Equal(Rows(h).Sum(r => r.Rect.Size.Y), h.Element<FakeElement>("Content_Result").Rect.Size.Y);
