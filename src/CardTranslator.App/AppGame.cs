@@ -26,6 +26,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly List<double> updateMs = [];
     private readonly List<double> drawMs = [];
     private readonly List<double> frameMs = [];
+    private readonly List<double> typingFrameMs = [];
     private readonly System.Diagnostics.Stopwatch sinceLastDraw = new();
 
     public AppGame(AutomationOptions options, AppSettings settings, string fontFile, string? fontNotice)
@@ -158,7 +159,11 @@ public sealed class AppGame : Game, IDisplay
         if (script is not null)
         {
             drawMs.Add(frameWatch.Elapsed.TotalMilliseconds);
-            if (sinceLastDraw.IsRunning) frameMs.Add(sinceLastDraw.Elapsed.TotalMilliseconds);
+            if (sinceLastDraw.IsRunning)
+            {
+                frameMs.Add(sinceLastDraw.Elapsed.TotalMilliseconds);
+                if (script.Typing) typingFrameMs.Add(sinceLastDraw.Elapsed.TotalMilliseconds);
+            }
             sinceLastDraw.Restart();
         }
         if (script is { Finished: true })
@@ -234,6 +239,8 @@ public sealed class AppGame : Game, IDisplay
             // Time from one drawn frame to the next, and the time spent in updates (screen hooks,
             // ticks, tasks) and in drawing, in milliseconds.
             ["frame_ms"] = Stats(frameMs),
+            // The frames drawn while --type was adding its characters.
+            ["typing_frame_ms"] = Stats(typingFrameMs),
             ["update_ms"] = Stats(updateMs),
             ["draw_ms"] = Stats(drawMs),
             ["widgets"] = widgets,
@@ -244,11 +251,14 @@ public sealed class AppGame : Game, IDisplay
     private static JsonObject Stats(List<double> ms)
     {
         var sorted = ms.Order().ToList();
+        double At(double fraction) => sorted.Count == 0 ? 0 : Math.Round(sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * fraction))], 3);
         return new JsonObject
         {
             ["count"] = sorted.Count,
             ["mean"] = sorted.Count == 0 ? 0 : Math.Round(sorted.Average(), 3),
-            ["median"] = sorted.Count == 0 ? 0 : Math.Round(sorted[sorted.Count / 2], 3),
+            ["median"] = At(0.5),
+            ["p95"] = At(0.95),
+            ["p99"] = At(0.99),
             ["max"] = sorted.Count == 0 ? 0 : Math.Round(sorted[^1], 3),
         };
     }

@@ -28,13 +28,21 @@ internal sealed class AutomationScript
         MyraEnvironment.MouseInfoGetter = () => mouse ?? MyraEnvironment.DefaultMouseInfoGetter();
         Wait(SettleFrames);
         if (options.Input is { } input) steps.Enqueue(() => TypeInput(input));
-        foreach (char c in options.Type ?? "") steps.Enqueue(() => TypeInput(null, c));
+        if (options.Type is { Length: > 0 } typed)
+        {
+            steps.Enqueue(() => Typing = true);
+            foreach (char c in typed) steps.Enqueue(() => TypeInput(null, c));
+            steps.Enqueue(() => { Typing = false; return true; });
+        }
         foreach (var (element, frames) in options.Actions) Press(element, frames);
         WaitForTranslations();
         Wait(options.Frames);
     }
 
     public bool Finished => steps.Count == 0 && Failed is null;
+
+    /// <summary>True from the first to the last character of --type.</summary>
+    public bool Typing { get; private set; }
     public string? Failed { get; private set; }
 
     public void BeforeFrame()
