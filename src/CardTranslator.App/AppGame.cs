@@ -241,6 +241,7 @@ public sealed class AppGame : Game, IDisplay
             ["frame_ms"] = Stats(frameMs),
             // The frames drawn while --type was adding its characters.
             ["typing_frame_ms"] = Stats(typingFrameMs),
+            ["typing_frames"] = new JsonArray(typingFrameMs.Select(ms => (JsonNode)Math.Round(ms, 2)).ToArray()),
             ["update_ms"] = Stats(updateMs),
             ["draw_ms"] = Stats(drawMs),
             ["widgets"] = widgets,
