@@ -16,8 +16,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly GraphicsDeviceManager graphics;
     private readonly AutomationOptions options;
     private readonly AppSettings settings;
-    private readonly string fontFile;
-    private readonly string? fontNotice;
+    private readonly ChosenFont font;
     private Desktop desktop = null!;
     private ScreenHost host = null!;
     private AutomationScript? script;
@@ -29,12 +28,11 @@ public sealed class AppGame : Game, IDisplay
     private readonly List<double> typingFrameMs = [];
     private readonly System.Diagnostics.Stopwatch sinceLastDraw = new();
 
-    public AppGame(AutomationOptions options, AppSettings settings, string fontFile, string? fontNotice)
+    public AppGame(AutomationOptions options, AppSettings settings, ChosenFont font)
     {
         this.options = options;
         this.settings = settings;
-        this.fontFile = fontFile;
-        this.fontNotice = fontNotice;
+        this.font = font;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -85,7 +83,7 @@ public sealed class AppGame : Game, IDisplay
         MyraEnvironment.DefaultAssetManager = AssetManagementBase.AssetManager.CreateFileAssetManager(AppContext.BaseDirectory);
         var clipboard = new SdlClipboard();
         InputTextBox.Clipboard = clipboard;
-        var fonts = new UiFonts(File.ReadAllBytes(fontFile));
+        var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
@@ -101,9 +99,14 @@ public sealed class AppGame : Game, IDisplay
         var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
             new StopwatchClock(), 1.0 / settings.FixedTickRate);
-        if (fontNotice is not null)
+        if (font.Notice is not null)
         {
-            notice = new Label { Text = fontNotice, Font = fonts.Get(16), TextColor = Color.OrangeRed, Wrap = true, Padding = new Myra.Graphics2D.Thickness(8), VerticalAlignment = VerticalAlignment.Bottom };
+            notice = new Label
+            {
+                Id = "Label_Notice", Text = font.Notice, Font = fonts.Get(16), TextColor = new Color(0xFF, 0xB0, 0x60), Wrap = true,
+                HorizontalAlignment = HorizontalAlignment.Stretch,
+                Padding = new Myra.Graphics2D.Thickness(12, 6), Background = new Myra.Graphics2D.Brushes.SolidBrush(new Color(0x3A, 0x24, 0x1C)),
+            };
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
@@ -123,10 +126,18 @@ public sealed class AppGame : Game, IDisplay
 
     private void ShowNotice()
     {
-        // Shown over every screen: without a Japanese font the translations cannot be read.
-        if (notice is null || desktop.Root is null) return;
+        // A strip of its own below every screen, so that it never covers a control: without a
+        // Japanese font the translations cannot be read.
+        if (notice is null || desktop.Root is not { } screen) return;
         notice.RemoveFromParent();
-        if (desktop.Root is Container c) c.Widgets.Add(notice);
+        desktop.Root = null;
+        var frame = new Grid();
+        frame.RowsProportions.Add(new Proportion(ProportionType.Fill));
+        frame.RowsProportions.Add(new Proportion(ProportionType.Auto));
+        frame.Widgets.Add(screen);
+        Grid.SetRow(notice, 1);
+        frame.Widgets.Add(notice);
+        desktop.Root = frame;
     }
 
     protected override void Update(GameTime gameTime)
