@@ -176,4 +176,68 @@ public class TextTranslatorTests
         Assert.Equal(h.Translator.Result("typed", false), h.Element<FakeText>("Content_Result").Text);
         Assert.False(h.Screen<TextTranslator>().changed);
     }
+
+    // A megabyte of text in one line, in many lines, and ending in a surrogate pair at the limit.
+    [Theory]
+    [InlineData("line", 1_048_576)]
+    [InlineData("lines", 1_048_576)]
+    [InlineData("pair", PublicLibrary.MAX_TEXT_LENGTH + 1)]
+    public void A_paste_longer_than_the_limit_is_cut_before_it_is_translated(string shape, int length)
+    {
+        var h = Open();
+        string text = shape switch
+        {
+            "line" => new string('x', length),
+            "lines" => string.Concat(Enumerable.Repeat("Destroy target creature.\n", length / 25 + 1))[..length],
+            _ => new string('x', PublicLibrary.MAX_TEXT_LENGTH - 1) + "\U0001F600",
+        };
+        h.Clipboard.Text = text;
+        h.Layout.Click("Button_Paste");
+        h.Frames(2);
+        var (translated, _) = Assert.Single(h.Translator.Calls);
+        Assert.InRange(translated!.Length, 1, PublicLibrary.MAX_TEXT_LENGTH);
+        Assert.StartsWith(translated, text);
+        Assert.False(char.IsHighSurrogate(translated[^1]));
+        Assert.Equal(translated, h.Element<FakeInput>("InputField_Source").Text);
+        Assert.StartsWith(TextTranslator.OverflowNotice, h.Element<FakeText>("Content_Result").Text);
+        // The next edit is the user's own text, shown without the notice.
+        h.Element<FakeInput>("InputField_Source").Text = "Haste";
+        h.Frames(4);
+        Assert.Equal(h.Translator.Result("Haste", false), h.Element<FakeText>("Content_Result").Text);
+    }
+
+    [Fact]
+    public void Text_typed_past_the_limit_is_cut_in_the_field_itself()
+    {
+        var h = Open();
+        var input = h.Element<FakeInput>("InputField_Source");
+        input.Text = new string('a', PublicLibrary.MAX_TEXT_LENGTH);
+        input.Text += "b";
+        Assert.Equal(PublicLibrary.MAX_TEXT_LENGTH, input.Text.Length);
+        h.Frames(4);
+        Assert.All(h.Translator.Calls, c => Assert.True(c.text!.Length <= PublicLibrary.MAX_TEXT_LENGTH));
+    }
+
+    [Fact]
+    public void Frames_go_on_while_a_long_translation_runs_and_the_latest_text_is_translated_next()
+    {
+        var h = Open();
+        h.Translator.Hold = new ManualResetEventSlim(false);
+        var input = h.Element<FakeInput>("InputField_Source");
+        input.Text = "F";
+        h.Frames(4);
+        Assert.True(h.Translator.Entered.Wait(TimeSpan.FromSeconds(5)));
+        foreach (string typed in new[] { "Fl", "Fly", "Flying" })
+        {
+            input.Text = typed;
+            h.Frames(3);
+        }
+        Assert.Equal(1 + 4 + 9, h.Host.FrameCount);
+        h.Translator.Hold.Set();
+        h.Frames(4);
+        // The translation in flight is shown, then the latest text alone is translated.
+        Assert.Equal(["F", "Flying"], h.Translator.Calls.Select(c => c.text));
+        Assert.Equal(h.Translator.Result("Flying", false), h.Element<FakeText>("Content_Result").Text);
+        Assert.False(h.Translator.Overlapped);
+    }
 }
