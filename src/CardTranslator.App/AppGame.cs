@@ -96,6 +96,9 @@ public sealed class AppGame : Game, IDisplay
             Settings = settings,
             Storage = storage,
         };
+        // The engine loads its dictionary and builds its patterns on its first translation: let the
+        // worker do that now, while the first screen is drawn, rather than when the user first types.
+        services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
         var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
             new StopwatchClock(), 1.0 / settings.FixedTickRate);
