@@ -48,7 +48,7 @@ public sealed class TextTranslator : ScreenController
         cutting = true;
         try
         {
-            inputField_Source.Text = CutToLimit(text);
+            inputField_Source.Text = CutToLimit(text, atBreak: false);
         }
         finally
         {
@@ -136,16 +136,17 @@ public sealed class TextTranslator : ScreenController
     public void ToMainMenu_OnClick() => Context.OpenScreen(0);
 
     /// <summary>
-    /// The text's first <see cref="PublicLibrary.MAX_TEXT_LENGTH"/> code units, ending at a line
-    /// break or a space when one falls in the last quarter, and never between the two halves of a
-    /// surrogate pair.
+    /// The text's first <see cref="PublicLibrary.MAX_TEXT_LENGTH"/> code units, never ending between
+    /// the two halves of a surrogate pair; with <paramref name="atBreak"/>, ending at a line break or
+    /// a space when one falls in the last quarter, so that no word is translated half.
     /// </summary>
-    internal static string CutToLimit(string text)
+    internal static string CutToLimit(string text, bool atBreak = true)
     {
         const int limit = PublicLibrary.MAX_TEXT_LENGTH;
         if (text.Length <= limit) return text;
         int end = limit;
         if (char.IsHighSurrogate(text[end - 1])) end--;
+        if (!atBreak) return text[..end];
         int lineEnd = text.LastIndexOfAny(['\n', '\r'], end - 1);
         int space = text.LastIndexOf(' ', end - 1);
         if (lineEnd >= limit * 3 / 4) end = lineEnd;

@@ -14,6 +14,21 @@ public class InputTextBox : TextBox
     /// <summary>The clipboard used by every text box of the app.</summary>
     public static IClipboard? Clipboard { get; set; }
 
+    public InputTextBox()
+    {
+        // The screen may shorten the text while it is being changed (an over-long paste is cut to
+        // the display limit): the cursor must never be left past the end, where the next key typed
+        // would insert outside the text.
+        CursorPositionChanged += (_, _) => KeepCursorInText();
+        TextChanged += (_, _) => KeepCursorInText();
+    }
+
+    private void KeepCursorInText()
+    {
+        int length = (Text ?? "").Length;
+        if (CursorPosition > length) CursorPosition = length;
+    }
+
     public override void OnKeyDown(Keys k)
     {
         var desktop = Desktop;
