@@ -7,7 +7,7 @@ set -euo pipefail
 CARDTR_DEBIAN_PACKAGES=(
   ca-certificates curl
   libtesseract5 liblept5 tesseract-ocr-eng
-  xvfb xauth libgl1-mesa-dri
+  xvfb xauth libgl1-mesa-dri xdotool
   fontconfig fonts-ipafont-gothic
 )
 

@@ -18,6 +18,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly AppSettings settings;
     private readonly ChosenFont font;
     private Desktop desktop = null!;
+    private DesktopInput? input;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
@@ -83,8 +84,11 @@ public sealed class AppGame : Game, IDisplay
         MyraEnvironment.DefaultAssetManager = AssetManagementBase.AssetManager.CreateFileAssetManager(AppContext.BaseDirectory);
         var clipboard = new SdlClipboard();
         InputTextBox.Clipboard = clipboard;
+        MarkupLabel.Clipboard = clipboard;
+        input = new DesktopInput(Window);
         var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
+        _ = new KeyboardNavigation(desktop, input.Latch);
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
         {
@@ -113,7 +117,11 @@ public sealed class AppGame : Game, IDisplay
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
-        if (options.Scripted) script = new AutomationScript(options, host, desktop);
+        if (options.Scripted)
+        {
+            script = new AutomationScript(options, host, desktop);
+            if (options.StateFile is { } stateFile) script.WriteState = () => File.WriteAllText(stateFile, DumpState());
+        }
         string first = options.Screen ?? AppScreens.MainMenu;
         try
         {
@@ -199,6 +207,7 @@ public sealed class AppGame : Game, IDisplay
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         host?.Close();
+        input?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -234,7 +243,10 @@ public sealed class AppGame : Game, IDisplay
                 };
                 switch (w)
                 {
-                    case MarkupLabel l: entry["text"] = l.Markup; break;
+                    case MarkupLabel l:
+                        entry["text"] = l.Markup;
+                        entry["lines"] = new JsonArray(l.Lines.Select(line => (JsonNode)l.PlainText[line.Start..line.End]).ToArray());
+                        break;
                     case Label l: entry["text"] = l.Text; break;
                     case TextBox t: entry["text"] = t.Text ?? ""; break;
                     case TextureView v:
@@ -250,6 +262,8 @@ public sealed class AppGame : Game, IDisplay
             ["frames"] = host.FrameCount,
             ["window"] = new JsonArray(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
             ["clipboard"] = host.Services.Clipboard.GetText(),
+            ["focused"] = desktop.FocusedKeyboardWidget?.Id,
+            ["tooltip"] = desktop.Tooltip is Label tip ? tip.Text : null,
             // Time from one drawn frame to the next, and the time spent in updates (screen hooks,
             // ticks, tasks) and in drawing, in milliseconds.
             ["frame_ms"] = Stats(frameMs),
