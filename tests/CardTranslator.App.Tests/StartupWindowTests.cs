@@ -129,4 +129,21 @@ public class StartupWindowTests
         Assert.StartsWith(TextTranslator.OverflowNotice, shown);
         Assert.Contains("破壊する", shown);
     }
+
+    [Fact]
+    public void A_megabyte_pasted_with_the_keyboard_is_cut_and_typing_goes_on_after_it()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("ct-paste-").FullName, "clipboard.txt");
+        File.WriteAllText(file, string.Concat(Enumerable.Repeat("Destroy target creature. ", 45_000)));
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard-file", file);
+        var box = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "InputField_Source"));
+        w.MoveTo(box[0] + box[2] / 2, box[1] + box[3] / 2);
+        LiveWindow.Xdotool("click", "1");
+        w.Key("ctrl+v", "x", "y", "Return", "F", "l", "y");
+        var state = w.State();
+        string input = (string)LiveWindow.Widget(state, "InputField_Source")["text"]!;
+        Assert.Equal(PublicLibrary.MAX_TEXT_LENGTH, input.Length);
+        Assert.True(input.StartsWith("Destroy target creature. Destroy"), input[..80]);
+        Assert.StartsWith(TextTranslator.OverflowNotice, (string)LiveWindow.Widget(state, "Content_Result")["text"]!);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class TextTranslator : ScreenController
     // The translation under way, and whether its text was cut to the display limit.
     private TranslationRequest? running;
     private bool runningWasCut;
-    // True from cutting an over-long input to the limit until the next change.
+    // True while the input is full: an over-long text was cut to the limit.
     private bool inputWasCut;
     private bool cutting;
     // False until the first translation is shown: the layout's hint is not a result to copy.
@@ -41,10 +41,11 @@ public sealed class TextTranslator : ScreenController
         changed = true;
         if (cutting) return;
         // A text longer than the limit is never kept whole: the field itself slows down with its
-        // size, and no more than the limit could be shown translated.
+        // size, and no more than the limit could be shown translated. (The window's field stops at
+        // the limit by itself; a full field is taken to have been cut.)
         string text = inputField_Source.Text;
-        inputWasCut = text.Length > PublicLibrary.MAX_TEXT_LENGTH;
-        if (!inputWasCut) return;
+        inputWasCut = text.Length >= PublicLibrary.MAX_TEXT_LENGTH - 1;
+        if (text.Length <= PublicLibrary.MAX_TEXT_LENGTH) return;
         cutting = true;
         try
         {

@@ -14,11 +14,21 @@ public class InputTextBox : TextBox
     /// <summary>The clipboard used by every text box of the app.</summary>
     public static IClipboard? Clipboard { get; set; }
 
+    /// <summary>
+    /// The most characters the box holds; a longer text, typed, pasted or set, keeps its first
+    /// characters (a surrogate pair is never split). Null for no limit.
+    /// </summary>
+    public int? MaxLength { get; set; }
+
     public InputTextBox()
     {
-        // The screen may shorten the text while it is being changed (an over-long paste is cut to
-        // the display limit): the cursor must never be left past the end, where the next key typed
-        // would insert outside the text.
+        ValueChanging += (_, e) =>
+        {
+            if (MaxLength is int max && e.NewValue is { } text && text.Length > max)
+                e.NewValue = text[..(max > 0 && char.IsHighSurrogate(text[max - 1]) ? max - 1 : max)];
+        };
+        // A text shortened on its way in must not leave the cursor past its end, where the next
+        // key typed would insert outside the text.
         CursorPositionChanged += (_, _) => KeepCursorInText();
         TextChanged += (_, _) => KeepCursorInText();
     }
