@@ -97,7 +97,9 @@ public sealed class TextTranslator : ScreenController
             result = OverflowNotice + result;
             if (result.Length > PublicLibrary.MAX_TEXT_LENGTH) result = result[..PublicLibrary.MAX_TEXT_LENGTH];
         }
-        text_Result.Text = result;
+        // An edit that leaves the translation as it was (most keys typed inside a word) costs the
+        // result widget nothing.
+        if (result != text_Result.Text) text_Result.Text = result;
         hasResult = true;
     }
 
