@@ -68,21 +68,23 @@ public static class TypingReport
                 }
 
         Console.WriteLine($"Typing {chars} characters, one per frame, into a 40-line card ({card.Length} characters); {runs} runs each, interleaved.");
+        for (int i = 0; i < apps.Count; i++) Console.WriteLine($"  app {i + 1}: {apps[i]}");
         Console.WriteLine("Frame times in ms (time from one drawn frame to the next while typing):");
-        Console.WriteLine($"{"app",-60} {"frames",7} {"median",7} {"p95",7} {"p99",7} {"max",7} {"peak MB",8}");
-        foreach (var app in apps)
+        Console.WriteLine($"{"",-6} {"frames",7} {"median",7} {"p95",7} {"p99",7} {"max",7} {"peak MB",8}");
+        for (int i = 0; i < apps.Count; i++)
         {
+            string app = apps[i], name = $"app {i + 1}";
             var m = results[app];
             if (m.Frames.Count > 0)
             {
                 var sorted = m.Frames.Order().ToList();
                 double At(double f) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * f))];
-                Console.WriteLine($"{Short(app),-60} {sorted.Count,7} {At(0.5),7:F1} {At(0.95),7:F1} {At(0.99),7:F1} {sorted[^1],7:F1} {m.PeakBytes / 1e6,8:F0}");
+                Console.WriteLine($"{name,-6} {sorted.Count,7} {At(0.5),7:F1} {At(0.95),7:F1} {At(0.99),7:F1} {sorted[^1],7:F1} {m.PeakBytes / 1e6,8:F0}");
             }
             else
             {
                 // An app that does not list its frames reports only summaries of the whole run.
-                Console.WriteLine($"{Short(app),-60} {"whole run:",7} median {m.WholeRunMedians.Order().ElementAt(m.WholeRunMedians.Count / 2),5:F1}, max {m.WholeRunMax,5:F1} (no per-frame times){"",2} {m.PeakBytes / 1e6,8:F0}");
+                Console.WriteLine($"{name,-6} whole run (it lists no frames of its own): median {m.WholeRunMedians.Order().ElementAt(m.WholeRunMedians.Count / 2):F1}, max {m.WholeRunMax:F1}, peak {m.PeakBytes / 1e6:F0} MB");
             }
         }
         return 0;
@@ -95,8 +97,6 @@ public static class TypingReport
         public double WholeRunMax;
         public long PeakBytes;
     }
-
-    private static string Short(string path) => path.Length <= 60 ? path : "…" + path[^59..];
 
     private static bool RunOnce(string app, string card, string typed, Measured into, out string error)
     {
