@@ -31,9 +31,19 @@ internal sealed class AutomationScript
         MyraEnvironment.MouseInfoGetter = () => mouse ?? real();
         Wait(SettleFrames);
         if (options.Input is { } input) steps.Enqueue(() => TypeInput(input));
-        foreach (char c in options.Type ?? "") steps.Enqueue(() => TypeInput(null, c));
+        if (options.Type is { Length: > 0 } typed)
+        {
+            steps.Enqueue(() => Typing = true);
+            foreach (char c in typed) steps.Enqueue(() => TypeInput(null, c));
+            steps.Enqueue(() => { Typing = false; return true; });
+        }
         foreach (var (element, frames) in options.Actions) Press(element, frames);
-        if (options.Commands) steps.Enqueue(TakeCommand);
+        WaitForTranslations();
+        if (options.Commands)
+        {
+            steps.Enqueue(TakeCommand);
+            WaitForTranslations();
+        }
         Wait(options.Frames);
     }
 
@@ -63,6 +73,8 @@ internal sealed class AutomationScript
         if (syncFrames > 0 && --syncFrames > 0) return false;
         if (syncFrames == 0)
         {
+            // "sync" also lets the translations under way finish, as a click does.
+            if (!TranslationsSettled()) return false;
             syncFrames = -1;
             Answer("ok");
         }
@@ -98,6 +110,9 @@ internal sealed class AutomationScript
     }
 
     public bool Finished => steps.Count == 0 && Failed is null;
+
+    /// <summary>True from the first to the last character of --type.</summary>
+    public bool Typing { get; private set; }
     public string? Failed { get; private set; }
 
     public void BeforeFrame()
@@ -119,6 +134,29 @@ internal sealed class AutomationScript
         for (int i = 0; i < frames; i++) steps.Enqueue(() => true);
     }
 
+    /// <summary>
+    /// Lets the translations handed to the worker thread finish, so that what a click acts on, and
+    /// what the run ends with, does not depend on the speed of the machine.
+    /// </summary>
+    private void WaitForTranslations() => steps.Enqueue(TranslationsSettled);
+
+    private readonly System.Diagnostics.Stopwatch settling = new();
+
+    private bool TranslationsSettled()
+    {
+        if (host.Services.Translator.IsIdle && host.Current is not { IsBusy: true })
+        {
+            settling.Reset();
+            return true;
+        }
+        if (!settling.IsRunning) settling.Start();
+        if (settling.Elapsed > TranslationTimeout)
+            Failed = $"The translations did not finish within {TranslationTimeout.TotalSeconds:0} seconds.";
+        return false;
+    }
+
+    private static readonly TimeSpan TranslationTimeout = TimeSpan.FromMinutes(2);
+
     private bool TypeInput(string? text, char append = '\0')
     {
         if (host.Find("InputField_Source") is not IInputField field)
@@ -133,6 +171,7 @@ internal sealed class AutomationScript
     private void Press(string name, int holdFrames)
     {
         Point at = default;
+        WaitForTranslations();
         steps.Enqueue(() =>
         {
             if (host.Find(name) is not MyraElement element)
