@@ -370,9 +370,20 @@ internal sealed class Harness
     {
         for (int i = 0; i < n; i++)
         {
+            WaitForTranslations();
             Host.Frame();
             Clock.RealtimeSeconds += FrameSeconds;
         }
+    }
+
+    /// <summary>
+    /// Lets the gate's worker thread finish what the screens handed it, as if every translation
+    /// took less than a frame; not while the test holds the translator.
+    /// </summary>
+    public void WaitForTranslations()
+    {
+        if (Translator.Hold is { IsSet: false }) return;
+        Assert.True(Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the translations handed to the worker did not finish");
     }
 
     /// <summary>Runs frames until the condition holds (the camera worker runs on its own thread).</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using CardTranslator.App.Screens;
 using CardTranslator.Engine;
 using StbImageSharp;
@@ -75,14 +74,17 @@ public class WindowTests
     [Fact]
     public void The_single_card_screen_shows_the_translation_and_copies_it_without_mark_up_at_800x600()
     {
-        string input = "Flying\nWhen this creature enters, draw a card.";
+        string input = "Flying\nWhen this creature enters, destroy target creature. (It can't be regenerated.)";
         var run = Start("--size", "800x600", "--screen", "TextTranslator", "--input", input, "--click", "Button_Copy", "--frames", "5");
         string expected = TranslationEngine.TranslateSingleCard(input, false);
         if (expected.Length > PublicLibrary.MAX_TEXT_LENGTH) expected = (TextTranslator.OverflowNotice + expected)[..PublicLibrary.MAX_TEXT_LENGTH];
         Assert.Equal("TextTranslator", (string?)run.State["screen"]);
         Assert.Equal(input, (string?)run.Widget("InputField_Source")["text"]);
         Assert.Equal(expected, (string?)run.Widget("Content_Result")["text"]);
-        Assert.Equal(new Regex("<.*>").Replace(expected, ""), (string?)run.State["clipboard"]);
+        // Only the tags go: the target note and the reminder text are copied with the rest.
+        Assert.Contains("<color=", expected);
+        Assert.Equal(CardTranslator.App.Platform.Markup.StripTags(expected), (string?)run.State["clipboard"]);
+        Assert.Contains("※1", (string?)run.State["clipboard"]);
         Assert.Equal((800, 600), (run.Shot.Width, run.Shot.Height));
         foreach (var name in new[] { "Button_Back", "InputField_Source", "Button_Paste", "Button_Copy", "Scroll_Result" })
         {
@@ -156,6 +158,6 @@ public class WindowTests
         var run = StartWith(notAFolder, "--screen", "ARTranslator", "--camera-image", file, "--frames", "20");
         Assert.Equal(ARTranslator.InitFailedMessage, (string?)run.Widget("Content_Result")["text"]);
         Assert.Equal([640, 360], run.Widget("RawImage_Camera")["texture"]!.AsArray().Select(v => (int)v!));
-        Assert.Single(Regex.Matches(run.Errors, "OCR could not be initialised"));
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("OCR could not be initialised"));
     }
 }

@@ -1,3 +1,3 @@
-// The engine keeps its output buffer and target counter in static fields, so exactly one
-// translation may run at a time; the tests of this assembly therefore run one after another.
+// Some tests compare the process-wide count of matches that ran out of time before and after
+// their translations, so the tests of this assembly run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

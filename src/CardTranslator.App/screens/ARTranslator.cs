@@ -230,6 +230,13 @@ public sealed class ARTranslator : ScreenController
         Context.StartTask(Recognize());
     }
 
+    /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
+    public void Copy_OnClick()
+    {
+        string text = Platform.Markup.PlainText(text_Result.Text);
+        if (text.Length > 0) Services.Clipboard.SetText(text);
+    }
+
     public void ToMainMenu_OnClick()
     {
         webCamTexture?.Stop();

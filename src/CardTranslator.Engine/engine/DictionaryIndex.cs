@@ -8,15 +8,14 @@ namespace CardTranslator.Engine;
 internal static class DictionaryIndex
 {
     private sealed record Sets(
-        PatternSet verbs, PatternSet preps, PatternSet triggers, PatternSet contractions, PatternSet current_wording,
+        PatternSet verbs, PatternSet preps, PatternSet triggers, PatternSet contractions,
         PatternSet preprocess, PatternSet idioms, PatternSet words, PatternSet postprocess,
         PatternSet units_before, PatternSet units_at_start, PatternSet units_after);
 
     private static readonly Sets unindexed = new(
         PatternSet.Unindexed(Dictionary.verb_list.Length), PatternSet.Unindexed(Dictionary.prep_list.Length),
         PatternSet.Unindexed(Dictionary.trigger_list.Length), PatternSet.Unindexed(Dictionary.contraction_list.Length),
-        PatternSet.Unindexed(Dictionary.current_wording_list.Length), PatternSet.Unindexed(Dictionary.preprocess_list.Length),
-        PatternSet.Unindexed(Dictionary.idiom_list.Length), PatternSet.Unindexed(Dictionary.word_list.Length),
+        PatternSet.Unindexed(Dictionary.preprocess_pass.Length), PatternSet.Unindexed(Dictionary.idiom_pass.Length), PatternSet.Unindexed(Dictionary.word_pass.Length),
         PatternSet.Unindexed(Dictionary.postprocess_list.Length), PatternSet.Unindexed(Dictionary.unit_list.Length),
         PatternSet.Unindexed(Dictionary.unit_list.Length), PatternSet.Unindexed(Dictionary.unit_list.Length));
 
@@ -45,8 +44,7 @@ internal static class DictionaryIndex
     private static Sets Build() => new(
         Of(Dictionary.verb_list, e => e.pattern), Of(Dictionary.prep_list, e => e.pattern),
         Of(Dictionary.trigger_list, e => e.pattern), Of(Dictionary.contraction_list, e => e.pattern),
-        Of(Dictionary.current_wording_list, e => e.pattern), Of(Dictionary.preprocess_list, e => e.pattern),
-        Of(Dictionary.idiom_list, e => e.pattern), Of(Dictionary.word_list, e => e.partial),
+        Of(Dictionary.preprocess_pass, e => e.pattern), Of(Dictionary.idiom_pass, e => e.pattern), Of(Dictionary.word_pass, e => e.partial),
         Of(Dictionary.postprocess_list, e => e.postprocess), Of(Dictionary.unit_list, e => e.pattern1),
         Of(Dictionary.unit_list, e => e.pattern2), Of(Dictionary.unit_list, e => e.pattern3));
 
@@ -54,7 +52,6 @@ internal static class DictionaryIndex
     public static PatternSet preps => Current.preps;
     public static PatternSet triggers => Current.triggers;
     public static PatternSet contractions => Current.contractions;
-    public static PatternSet current_wording => Current.current_wording;
     public static PatternSet preprocess => Current.preprocess;
     public static PatternSet idioms => Current.idioms;
     public static PatternSet words => Current.words;

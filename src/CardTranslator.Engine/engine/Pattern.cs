@@ -31,14 +31,26 @@ public sealed class Pattern
 
     public static TimeSpan MatchTimeout { get; } = TimeSpan.FromMilliseconds(MATCH_TIMEOUT_MS);
 
-    /// <summary>Whether the shortcuts are used; off, every pattern runs exactly as written.</summary>
-    public static bool Optimized { get; set; } = true;
+    // The reference form is chosen per thread; a new thread finds false, the shortcuts on.
+    [ThreadStatic] private static bool reference_form;
+
+    /// <summary>
+    /// Whether the shortcuts are used on the calling thread; off, every pattern runs exactly as
+    /// written.
+    /// </summary>
+    public static bool Optimized
+    {
+        get => !reference_form;
+        set => reference_form = !value;
+    }
 
     private const string LAZY_LEFT = "^(?<left>.*?)";
     private const string REST_RIGHT = "(?<right>.*)$";
 
-    // Environment.TickCount64 after which no pattern matches any more; long.MaxValue for none.
-    private static long deadline = long.MaxValue;
+    // Environment.TickCount64 after which no pattern matches any more on this thread; 0 for none.
+    [ThreadStatic] private static long deadline;
+
+    private static bool PastDeadline => deadline != 0 && Environment.TickCount64 > deadline;
 
     private static int timeouts;
 
@@ -53,7 +65,14 @@ public sealed class Pattern
     private readonly RegexOptions options;
 
     /// <summary>The expression exactly as written.</summary>
-    public Regex Regex => regex ??= new Regex(text, options, MatchTimeout);
+    public Regex Regex => regex ?? Publish(ref regex, text, options);
+
+    // Threads that parse the same expression at once all get the one that was stored first.
+    private static Regex Publish(ref Regex? field, string text, RegexOptions options)
+    {
+        var parsed = new Regex(text, options, MatchTimeout);
+        return Interlocked.CompareExchange(ref field, parsed, null) ?? parsed;
+    }
 
     private readonly bool ignore_case;
     private readonly string[]? required;
@@ -69,7 +88,7 @@ public sealed class Pattern
     private Regex? search_regex;
 
     // The middle of a left-match-right pattern, searched for on its own.
-    private Regex? search => search_text is null ? null : search_regex ??= new Regex(search_text, options, MatchTimeout);
+    private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text, options);
 
     public Pattern(string text, bool ignoreCase, Regex? precompiled = null)
     {
@@ -104,7 +123,7 @@ public sealed class Pattern
     /// <summary>The leftmost match, or null when there is none (or it ran out of time).</summary>
     public PatternMatch? Match(string input)
     {
-        if (Environment.TickCount64 > deadline) return OutOfTime();
+        if (PastDeadline) return OutOfTime();
         try
         {
             if (Optimized)
@@ -114,11 +133,11 @@ public sealed class Pattern
                 if (search is not null && !input.Contains('\n'))
                 {
                     var found = search.Match(input);
-                    return found.Success ? new PatternMatch(found, input, split: true) : null;
+                    return found.Success ? Traced(new PatternMatch(found, input, split: true), input) : null;
                 }
             }
             var m = Full.Match(input);
-            return m.Success ? new PatternMatch(m, input, split: false) : null;
+            return m.Success ? Traced(new PatternMatch(m, input, split: false), input) : null;
         }
         catch (RegexMatchTimeoutException)
         {
@@ -128,7 +147,7 @@ public sealed class Pattern
 
     public bool IsMatch(string input)
     {
-        if (Environment.TickCount64 > deadline)
+        if (PastDeadline)
         {
             OutOfTime();
             return false;
@@ -147,6 +166,12 @@ public sealed class Pattern
             OutOfTime();
             return false;
         }
+    }
+
+    private PatternMatch Traced(PatternMatch match, string input)
+    {
+        EntryTrace.Current?.Matched(this, input, match);
+        return match;
     }
 
     private static PatternMatch? OutOfTime()
@@ -177,7 +202,7 @@ public sealed class Pattern
     /// </summary>
     public string Replace(string input, Func<Match, string> evaluator)
     {
-        if (Environment.TickCount64 > deadline)
+        if (PastDeadline)
         {
             OutOfTime();
             return input;
@@ -205,7 +230,9 @@ public sealed class Pattern
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
-        return result.ToString();
+        string replaced = result.ToString();
+        EntryTrace.Current?.Replaced(this, input, replaced);
+        return replaced;
     }
 
     // Whether the text is one expression on its own: its groups balance and no top-level
@@ -228,7 +255,7 @@ public sealed class Pattern
     }
 
     /// <summary>
-    /// Sets a deadline for all matching until the returned scope is disposed. Scopes do not nest:
+    /// Sets a deadline for all matching on this thread until the returned scope is disposed. Scopes do not nest:
     /// an inner one keeps the outer deadline.
     /// </summary>
     public static TimeBudget Budget(TimeSpan allowance) => new(allowance);
@@ -239,13 +266,13 @@ public sealed class Pattern
 
         internal TimeBudget(TimeSpan allowance)
         {
-            owner = deadline == long.MaxValue;
+            owner = deadline == 0;
             if (owner) deadline = Environment.TickCount64 + (long)allowance.TotalMilliseconds;
         }
 
         public void Dispose()
         {
-            if (owner) deadline = long.MaxValue;
+            if (owner) deadline = 0;
         }
     }
 }

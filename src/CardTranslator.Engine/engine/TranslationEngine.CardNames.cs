@@ -50,8 +50,10 @@ public static partial class TranslationEngine
         if (pieces.Length >= 2 && string.Equals(pieces[0].Trim(), pieces[1].Trim(), StringComparison.Ordinal))
             return source;
 
-        if ((regex_ng_name ??= BuildCardNameExclusion()).IsMatch(narrow)) return source;
+        if (CardNameExclusion().IsMatch(narrow)) return source;
 
-        return source.Replace(narrow, "《" + wide + "》", StringComparison.Ordinal);
+        string quoted = source.Replace(narrow, "《" + wide + "》", StringComparison.Ordinal);
+        EntryTrace.Current?.Changed("card name", source, quoted);
+        return quoted;
     }
 }

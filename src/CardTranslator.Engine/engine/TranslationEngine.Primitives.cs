@@ -43,12 +43,13 @@ public static partial class TranslationEngine
     /// <summary>
     /// Depth of the translator's recursion (paragraph pieces, sentences, phrases). Real cards nest
     /// a few levels; malformed input (thousands of dashes or brackets) could nest deep enough to
-    /// exhaust the stack, so past <see cref="MAX_NESTING"/> a piece is left as it is.
+    /// exhaust the stack, so past <see cref="MAX_NESTING"/> a piece is left as it is. Each thread
+    /// counts its own.
     /// </summary>
     private readonly struct Nesting : IDisposable
     {
         private const int MAX_NESTING = 200;
-        private static int depth;
+        [ThreadStatic] private static int depth;
 
         public bool TooDeep => depth > MAX_NESTING;
 

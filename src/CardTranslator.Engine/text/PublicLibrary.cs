@@ -12,8 +12,10 @@ public static class PublicLibrary
     /// <summary>The longest result text, in UTF-16 code units, that a result widget is given.</summary>
     public const int MAX_TEXT_LENGTH = 16249;
 
-    // Reused by every string-form conversion; like the engine, one conversion runs at a time.
-    private static readonly StringBuilder dest = new(512);
+    // Reused by every string-form conversion on its thread.
+    [ThreadStatic] private static StringBuilder? dest_of_thread;
+
+    private static StringBuilder dest => dest_of_thread ??= new StringBuilder(512);
 
     private static readonly char[] hankaku_table = BuildHankakuTable();
     private static readonly char[] zenkaku_table = BuildZenkakuTable();
