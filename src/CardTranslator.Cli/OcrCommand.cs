@@ -116,12 +116,13 @@ internal static class OcrCommand
     /// </summary>
     private static string? ReadAsCameraFrame(TesseractWrapper_And ocr, string imagePath, TextWriter error)
     {
-        Color32[]? frame = ImageFile.ReadPixels(imagePath, out int width, out int height, out string? readError);
+        Color32[]? frame = CameraView.ReadFrame(imagePath, out string? readError);
         if (frame is null)
         {
             error.WriteLine($"No text could be read from {imagePath}: {readError}.");
             return null;
         }
+        const int width = CameraView.CAMERA_WIDTH, height = CameraView.CAMERA_HEIGHT;
         CameraRange range = CameraRange.Compute(width, height);
         CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, TesseractWrapper_And.Threshold);
         Color32[]? crop = CameraView.CropForOcr(frame, width, height, range, out int cropWidth, out int cropHeight);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.IO.Compression;
 using CardTranslator.App.Platform;
+using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Tests;
 
@@ -205,16 +206,19 @@ public class StandInCameraTests
         var device = Assert.Single(cameras.Devices, d => d.Kind == CameraDevices.StandInKind);
         using var feed = cameras.Open(device, 1920, 1080);
         feed.Play();
-        Assert.Equal((64, 32), (feed.Width, feed.Height));
-        var pixels = new Color32[64 * 32];
+        // Frames have the camera's size, the picture in their middle at its own scale.
+        Assert.Equal((1920, 1080), (feed.Width, feed.Height));
+        var pixels = new Color32[1920 * 1080];
+        int x0 = (1920 - 64) / 2, y0 = (1080 - 32) / 2;
         var deadline = DateTime.UtcNow.AddSeconds(10);
         do
         {
             Thread.Sleep(20);
             feed.GetPixels32(pixels);
-        } while (pixels[0].b != 200 && DateTime.UtcNow < deadline);
-        Assert.Equal(new Color32(0, 0, 200, 255), pixels[0]);            // bottom row first
-        Assert.Equal(new Color32(200, 0, 0, 255), pixels[31 * 64 + 5]);  // top row last
+        } while (pixels[y0 * 1920 + x0].b != 200 && DateTime.UtcNow < deadline);
+        Assert.Equal(new Color32(0, 0, 200, 255), pixels[y0 * 1920 + x0]);                // bottom row first
+        Assert.Equal(new Color32(200, 0, 0, 255), pixels[(y0 + 31) * 1920 + x0 + 5]);     // top row last
+        Assert.Equal(CameraView.SURROUND, pixels[0]);
         feed.Stop();
         Assert.False(feed.IsPlaying);
     }
@@ -266,29 +270,33 @@ public class StandInDecodingTests
         Assert.True(sink.Arrived.Wait(TimeSpan.FromSeconds(10)));
         source.Stop();
         Assert.Equal(2, source.Decodes);
-        Assert.Equal(new Color32(0, 0, 200, 255), sink.Frames[^1][0]);
+        Assert.Equal(new Color32(0, 0, 200, 255), sink.Frames[^1][540 * 1920 + 960]);
     }
 
     [Theory]
     [InlineData(2400, 1600, 1620, 1080)]
     [InlineData(3840, 1080, 1920, 540)]
+    [InlineData(1920, 1080, 1920, 1080)]
     [InlineData(640, 480, 640, 480)]
-    public void An_image_larger_than_the_camera_is_scaled_to_fit_it(int w, int h, int frameW, int frameH)
+    public void An_image_is_placed_in_the_middle_of_the_frame_and_scaled_down_when_larger(int w, int h, int pictureW, int pictureH)
     {
         string file = Path.Combine(Folder(), "big.png");
         File.WriteAllBytes(file, FrameDecoderTests.Png(w, h, (x, y) => y < h / 2 ? new Color32(0, 0, 200, 255) : new Color32(200, 0, 0, 255)));
         using var feed = new CameraFeed(new ImageFileSource(file, 1920, 1080));
         feed.Play();
-        Assert.Equal((frameW, frameH), (feed.Width, feed.Height));
-        var pixels = new Color32[frameW * frameH];
+        Assert.Equal((1920, 1080), (feed.Width, feed.Height));
+        var pixels = new Color32[1920 * 1080];
+        int x0 = (1920 - pictureW) / 2, y0 = (1080 - pictureH) / 2;
         var deadline = DateTime.UtcNow.AddSeconds(10);
         do
         {
             Thread.Sleep(20);
             feed.GetPixels32(pixels);
-        } while (pixels[0].r != 200 && DateTime.UtcNow < deadline);
-        Assert.Equal(new Color32(200, 0, 0, 255), pixels[0]);                        // bottom row: the image's lower half
-        Assert.Equal(new Color32(0, 0, 200, 255), pixels[(frameH - 1) * frameW]);    // top row: its upper half
+        } while (pixels[y0 * 1920 + x0].r != 200 && DateTime.UtcNow < deadline);
+        Assert.Equal(new Color32(200, 0, 0, 255), pixels[y0 * 1920 + x0]);                                  // the picture's bottom row: its lower half
+        Assert.Equal(new Color32(0, 0, 200, 255), pixels[(y0 + pictureH - 1) * 1920 + x0 + pictureW - 1]);  // its top row: its upper half
+        if (x0 > 0) Assert.Equal(CameraView.SURROUND, pixels[y0 * 1920 + x0 - 1]);
+        if (y0 > 0) Assert.Equal(CameraView.SURROUND, pixels[(y0 - 1) * 1920 + x0]);
     }
 
     [Fact]
@@ -332,7 +340,7 @@ public class StandInDecodingTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         using var source = new ImageFileSource(folder, 1920, 1080);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal((64, 32), (source.Width, source.Height));
+        Assert.Equal((1920, 1080), (source.Width, source.Height));
         Assert.True(allocated < 8 * 1024 * 1024, $"opening the folder allocated {allocated / (1024 * 1024)} MB");
     }
 }

@@ -119,13 +119,13 @@ public class WindowTests
     public void The_camera_screen_binarises_the_stand_in_image_inside_the_frame_only()
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("ct-camera-").FullName, "card.png");
-        File.WriteAllBytes(file, FrameDecoderTests.Png(1280, 720, (x, y) => ((x / 40 + y / 40) % 2 == 0) ? new Color32(90, 140, 200, 255) : new Color32(40, 60, 80, 255)));
+        File.WriteAllBytes(file, FrameDecoderTests.Png(1920, 1080, (x, y) => ((x / 40 + y / 40) % 2 == 0) ? new Color32(90, 140, 200, 255) : new Color32(40, 60, 80, 255)));
         var run = Start("--screen", "ARTranslator", "--camera-image", file, "--hold", "Button_Darken", "10", "--frames", "20");
         var camera = run.Widget("RawImage_Camera");
-        Assert.Equal([1280, 720], camera["texture"]!.AsArray().Select(v => (int)v!));
+        Assert.Equal([1920, 1080], camera["texture"]!.AsArray().Select(v => (int)v!));
         var drawn = camera["drawn"]!.AsArray().Select(v => (int)v!).ToArray();
         Assert.True(drawn[2] > 300 && drawn[3] > 150);
-        Assert.InRange(drawn[3], drawn[2] * 720 / 1280 - 2, drawn[2] * 720 / 1280 + 2);
+        Assert.InRange(drawn[3], drawn[2] * 1080 / 1920 - 2, drawn[2] * 1080 / 1920 + 2);
         // The middle of the preview is pure black and white; its corners keep the camera's colours.
         int[] middle = [drawn[0] + drawn[2] * 3 / 8, drawn[1] + drawn[3] * 3 / 8, drawn[2] / 4, drawn[3] / 4];
         int[] corner = [drawn[0] + 2, drawn[1] + 2, drawn[2] / 12, drawn[3] / 12];
@@ -157,7 +157,7 @@ public class WindowTests
         File.WriteAllText(notAFolder, "a file where the data folder should be");
         var run = StartWith(notAFolder, "--screen", "ARTranslator", "--camera-image", file, "--frames", "20");
         Assert.Equal(ARTranslator.InitFailedMessage, (string?)run.Widget("Content_Result")["text"]);
-        Assert.Equal([640, 360], run.Widget("RawImage_Camera")["texture"]!.AsArray().Select(v => (int)v!));
+        Assert.Equal([1920, 1080], run.Widget("RawImage_Camera")["texture"]!.AsArray().Select(v => (int)v!));
         Assert.Single(run.Errors.Split('\n'), l => l.Contains("OCR could not be initialised"));
     }
 }

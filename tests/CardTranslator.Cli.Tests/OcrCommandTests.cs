@@ -149,6 +149,16 @@ public sealed class OcrCommandTests : IDisposable
         Assert.Equal("Flying When this creature enters, you may return target card from your graveyard to your hand.", Words(output));
     }
 
+    [Fact]
+    public void Camera_takes_a_photo_smaller_than_a_frame_at_its_own_scale_so_the_range_holds_it_whole()
+    {
+        // A 708-pixel-wide photo: stretched to the frame, the range would cut off every line's ends.
+        (int exit, string output, string error) = Run(Fixture("sacrifice_counter.png"), "--camera", "--data", PackagedTessdata);
+
+        Assert.True(exit == 0, error);
+        Assert.Equal("Sacrifice an artifact: Put a +1/+1 counter on target creature. Activate only once each turn. (This ability can't be copied.)", Words(output));
+    }
+
     [Theory]
     [InlineData("folder", "is a folder")]
     [InlineData("fifo.png", "not a regular file")]

@@ -321,9 +321,10 @@ public static class FrameDecoder
 
 /// <summary>
 /// A stand-in camera that plays an image file, or the images of a folder in turn (each for a few
-/// seconds), as if a camera filmed them. Only the image on show is read: it is decoded once, scaled
-/// to the frame size (the requested camera size, or the image's own when it is smaller) and read
-/// again only when the file changes. One thread does all decoding, so decodes never overlap.
+/// seconds), as if a camera filmed them. Frames have the requested camera size; each image is
+/// placed in the middle at its own scale, or scaled down to fit when larger, as a camera held over
+/// a printed card would see it. Only the image on show is read: it is decoded once and again only
+/// when the file changes. One thread does all decoding, so decodes never overlap.
 /// </summary>
 internal sealed class ImageFileSource : IFrameSource
 {
@@ -341,6 +342,7 @@ internal sealed class ImageFileSource : IFrameSource
     private volatile bool running;
     private readonly AutoResetEvent wake = new(false);
 
+    /// <summary>Frames of the requested size; without one, of the first image's own size.</summary>
     public ImageFileSource(string path, int requestedWidth = int.MaxValue, int requestedHeight = int.MaxValue)
     {
         files = Directory.Exists(path)
@@ -348,7 +350,9 @@ internal sealed class ImageFileSource : IFrameSource
             : [path];
         if (files.Count == 0) throw new InvalidDataException($"the folder {path} holds no PNG, JPEG or BMP image");
         (int w, int h) = FrameDecoder.ReadSize(files[0]);
-        (Width, Height) = FitWithin(w, h, requestedWidth, requestedHeight);
+        (Width, Height) = requestedWidth == int.MaxValue || requestedHeight == int.MaxValue
+            ? (w, h)
+            : (requestedWidth, requestedHeight);
     }
 
     public int Width { get; }
@@ -361,8 +365,9 @@ internal sealed class ImageFileSource : IFrameSource
         Path.GetExtension(file).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg" or ".bmp";
 
     /// <summary>The size an image of w × h takes in a frame of at most maxW × maxH, keeping its shape.</summary>
-    internal static (int width, int height) FitWithin(int w, int h, int maxW, int maxH)
+    internal static (int width, int height) FitWithin((int w, int h) size, int maxW, int maxH)
     {
+        (int w, int h) = size;
         if (w <= maxW && h <= maxH) return (w, h);
         double scale = Math.Min((double)maxW / w, (double)maxH / h);
         return (Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
@@ -392,6 +397,7 @@ internal sealed class ImageFileSource : IFrameSource
         int shown = -1;
         (long length, DateTime written) shownVersion = default;
         var frame = new Color32[Width * Height];
+        Color32[] picture = [];
         while (running)
         {
             int index = (int)(clock.Elapsed.TotalSeconds / SecondsPerImage % files.Count);
@@ -404,7 +410,15 @@ internal sealed class ImageFileSource : IFrameSource
                 try
                 {
                     Decodes++;
-                    FrameDecoder.DecodeFile(file, Width, Height, frame, MAX_FILE_BYTES, MAX_PIXELS);
+                    (int w, int h) = FitWithin(FrameDecoder.ReadSize(file), Width, Height);
+                    if (w == Width && h == Height)
+                        FrameDecoder.DecodeFile(file, w, h, frame, MAX_FILE_BYTES, MAX_PIXELS);
+                    else
+                    {
+                        if (picture.Length != w * h) picture = new Color32[w * h];
+                        FrameDecoder.DecodeFile(file, w, h, picture, MAX_FILE_BYTES, MAX_PIXELS);
+                        CardTranslator.Ocr.CameraView.PlaceInFrame(picture, w, h, frame, Width, Height);
+                    }
                     sink.Decoded(frame);
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or OutOfMemoryException)

@@ -15,8 +15,8 @@ namespace CardTranslator.App.Screens;
 /// </summary>
 public sealed class ARTranslator : ScreenController
 {
-    public const int CAMERA_WIDTH = 1920;
-    public const int CAMERA_HEIGHT = 1080;
+    public const int CAMERA_WIDTH = CameraView.CAMERA_WIDTH;
+    public const int CAMERA_HEIGHT = CameraView.CAMERA_HEIGHT;
     public const int OCR_MAX_WIDTH = 1920;
     private const int OCR_MIN_WIDTH = 960;
 

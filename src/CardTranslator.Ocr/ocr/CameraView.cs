@@ -36,6 +36,44 @@ public static class CameraView
     /// <summary>The threshold the screen starts at; the brightness buttons move it from here.</summary>
     public const int DEFAULT_THRESHOLD = 150;
 
+    /// <summary>The frame size the camera screen asks its camera for.</summary>
+    public const int CAMERA_WIDTH = 1920;
+    public const int CAMERA_HEIGHT = 1080;
+
+    /// <summary>What a frame shows around a picture smaller than it: a dark grey, like a table under a card.</summary>
+    public static readonly Color32 SURROUND = new(64, 64, 64, 255);
+
+    /// <summary>
+    /// Puts a picture of <paramref name="width"/> × <paramref name="height"/> pixels (bottom row
+    /// first, no larger than the frame) in the middle of a frame of <paramref name="frameWidth"/> ×
+    /// <paramref name="frameHeight"/>, at its own scale, the rest of the frame the surround: what a
+    /// camera held over a printed card sees. A photo used as a camera frame is placed this way, so
+    /// that the range frames a small picture as a whole rather than a middle cut of it enlarged.
+    /// </summary>
+    public static void PlaceInFrame(ReadOnlySpan<Color32> picture, int width, int height, Span<Color32> frame, int frameWidth, int frameHeight)
+    {
+        if (width > frameWidth || height > frameHeight) throw new ArgumentException($"a {width} x {height} picture does not fit a {frameWidth} x {frameHeight} frame");
+        int x0 = (frameWidth - width) / 2, y0 = (frameHeight - height) / 2;
+        if (width < frameWidth || height < frameHeight) frame[..(frameWidth * frameHeight)].Fill(SURROUND);
+        for (int row = 0; row < height; row++)
+            picture.Slice(row * width, width).CopyTo(frame.Slice((y0 + row) * frameWidth + x0, width));
+    }
+
+    /// <summary>
+    /// An image file as the camera screen's camera would deliver it: scaled down to fit a
+    /// <see cref="CAMERA_WIDTH"/> × <see cref="CAMERA_HEIGHT"/> frame when larger, and placed in
+    /// the middle of one. Null with <paramref name="error"/> set when the file cannot be read.
+    /// </summary>
+    public static Color32[]? ReadFrame(string path, out string? error)
+    {
+        Color32[]? picture = ImageFile.ReadPixels(path, CAMERA_WIDTH, CAMERA_HEIGHT, out int width, out int height, out error);
+        if (picture is null) return null;
+        if (width == CAMERA_WIDTH && height == CAMERA_HEIGHT) return picture;
+        var frame = new Color32[CAMERA_WIDTH * CAMERA_HEIGHT];
+        PlaceInFrame(picture, width, height, frame, CAMERA_WIDTH, CAMERA_HEIGHT);
+        return frame;
+    }
+
     /// <summary>
     /// Thresholds the range of <paramref name="pixels"/> (bottom row first) in place and draws its
     /// frame. <paramref name="automatic"/> thresholds the first width × height pixels of a block in
