@@ -5,13 +5,15 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/setup.sh >&2
+# The native cardtr (src/CardTranslator.Cli/bin/Release/publish/cardtr), as the README names it.
+dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly -v q >&2
 if [ "$#" -gt 0 ] && [[ "$1" != --* ]]; then
-  dotnet build src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly -v q >&2
-  printf '%s\n' "$*" | src/CardTranslator.Cli/bin/Release/net10.0/cardtr translate
+  printf '%s\n' "$*" | src/CardTranslator.Cli/bin/Release/publish/cardtr translate
   exit
 fi
-dotnet build src/CardTranslator.App -c Release -nologo -clp:ErrorsOnly -v q >&2
-app="src/CardTranslator.App/bin/Release/net10.0/CardTranslator.App"
+# Published, so that the app and its libraries are precompiled (ReadyToRun) for this machine.
+dotnet publish src/CardTranslator.App -c Release -o src/CardTranslator.App/bin/Release/app -nologo -clp:ErrorsOnly -v q >&2
+app="src/CardTranslator.App/bin/Release/app/CardTranslator.App"
 if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
   exec "$app" "$@"
 fi

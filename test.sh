@@ -17,6 +17,9 @@ done
 source scripts/setup.sh
 
 dotnet build CardTranslator.slnx -c Release -nologo -clp:ErrorsOnly
+# The native cardtr, which the command-line tests run as a whole program.
+dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly
+export CARDTR_BINARY="$PWD/src/CardTranslator.Cli/bin/Release/publish/cardtr"
 
 status=0
 for project in tests/*/*.csproj; do

@@ -3,12 +3,13 @@
 # CardTranslator. Sourced by run.sh and test.sh; installs only what is missing.
 set -euo pipefail
 
-# Debian packages the build, the app and the tests need at run time.
+# Debian packages the build, the app and the tests need (clang and zlib1g-dev link the native cardtr).
 CARDTR_DEBIAN_PACKAGES=(
   ca-certificates curl
   libtesseract5 liblept5 tesseract-ocr-eng
-  xvfb xauth libgl1-mesa-dri
+  xvfb xauth libgl1-mesa-dri xdotool
   fontconfig fonts-ipafont-gothic
+  clang zlib1g-dev
 )
 
 as_root() {

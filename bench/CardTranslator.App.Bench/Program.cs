@@ -3,7 +3,13 @@ using BenchmarkDotNet.Running;
 namespace CardTranslator.App.Bench;
 
 // dotnet run -c Release --project bench/CardTranslator.App.Bench -- --filter '*'
+// xvfb-run -a dotnet run -c Release --project bench/CardTranslator.App.Bench -- typing [--app PATH]...
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args is ["typing", .. var rest]) return TypingReport.Run(rest);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -5,9 +5,11 @@ using CardTranslator.App.Screens;
 namespace CardTranslator.App.Bench;
 
 /// <summary>
-/// One frame of the single-card screen while the input changes before every tick, so each frame
-/// runs a tick that translates the whole (long) card again with the real engine, cuts it at the
-/// display limit and hands the widget its text, then the mark-up conversion the widget makes.
+/// The single-card screen with the real engine: the time from an edit of a long card to its
+/// translation shown (the frame that hands the text to the worker, the worker translating the
+/// whole card, the frame that cuts it at the display limit and hands the widget its text, and the
+/// mark-up conversion the widget makes). The frames themselves are measured in a real window by
+/// the typing report.
 /// </summary>
 [MemoryDiagnoser]
 public class SingleCardFrameBenchmarks
@@ -28,6 +30,7 @@ public class SingleCardFrameBenchmarks
     ];
 
     private ScreenHost host = null!;
+    private TranslationGate gate = null!;
     private ManualClock clock = null!;
     private BenchLayouts layouts = null!;
     private string card = "";
@@ -45,7 +48,7 @@ public class SingleCardFrameBenchmarks
         var services = new AppServices
         {
             Clipboard = new NullClipboard(), Browser = new NullBrowser(), Display = new NullDisplay(), Cameras = new NoCameras(),
-            Translator = new TranslationGate(new EngineTranslator()), Settings = new AppSettings(),
+            Translator = gate = new TranslationGate(new EngineTranslator()), Settings = new AppSettings(),
             Storage = new AppStorage(Path.GetTempPath(), AppContext.BaseDirectory),
         };
         host = new ScreenHost(AppScreens.Create(() => throw new NotSupportedException()), layouts, services, clock, 1.0 / 50);
@@ -53,19 +56,28 @@ public class SingleCardFrameBenchmarks
         host.Frame();
         ((IInputField)layouts.Elements["InputField_Source"]).Text = card;
         NextFrame(); // the engine builds its tables on the first translation
+        gate.WaitUntilIdle(TimeSpan.FromMinutes(1));
+        NextFrame();
     }
 
-    /// <summary>Changes the input, then runs one frame that is due a tick.</summary>
+    /// <summary>Changes the input and runs frames until its translation is shown.</summary>
     [Benchmark]
-    public int FrameWithRetranslation()
+    public int EditToTranslationShown()
     {
-        var input = (IInputField)layouts.Elements["InputField_Source"];
-        toggle = !toggle;
-        input.Text = toggle ? card + " " : card;
+        Edit();
+        NextFrame();
+        gate.WaitUntilIdle(TimeSpan.FromMinutes(1));
         NextFrame();
         var result = (ITextWidget)layouts.Elements["Content_Result"];
         // What the result widget does with new text before it can be drawn.
         return Markup.ToRichText(result.Text, 0x1A1A1AFF).Length;
+    }
+
+    private void Edit()
+    {
+        var input = (IInputField)layouts.Elements["InputField_Source"];
+        toggle = !toggle;
+        input.Text = toggle ? card + " " : card;
     }
 
     private void NextFrame()

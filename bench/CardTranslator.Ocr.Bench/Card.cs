@@ -9,6 +9,9 @@ internal static class Card
 
     public static string ImagePath => Path.Join(Here, "card_lantern_moth.png");
 
+    /// <summary>A dim camera-like photo of an invented card (960 x 540).</summary>
+    public static string CameraPhotoPath => Path.Join(Here, "camera_dim.jpg");
+
     public static string PackagedTessdata => Path.Join(Here, "tessdata") + Path.DirectorySeparatorChar;
 
     public static string AssetsPath => Here;

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Takes the README's screenshots of the desktop app through its automation options, in a virtual
-# X server. The camera screen films a stand-in image: an invented card on a table, drawn with
-# ImageMagick. Run from anywhere; writes the PNGs beside this script.
+# X server, at 1024x768 (NAME.png) and at 1920x1080 (NAME-1920x1080.png). The camera screen films
+# a stand-in image: an invented card on a table, drawn with ImageMagick. Run from anywhere; writes
+# the PNGs beside this script.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
@@ -11,16 +12,17 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export XDG_CONFIG_HOME="$work/config" CARDTRANSLATOR_DATA_DIR="$work/data"
 
-shot() { # file args...
-  local file="$1"; shift
-  xvfb-run -a -s "-screen 0 1280x1024x24" "$app" --size 1024x768 "$@" --screenshot "$here/$file"
-  echo "wrote $file"
+shot() { # name args...
+  local name="$1"; shift
+  xvfb-run -a -s "-screen 0 1920x1080x24" "$app" --size 1024x768 "$@" --screenshot "$here/$name.png"
+  xvfb-run -a -s "-screen 0 1920x1080x24" "$app" --size 1920x1080 "$@" --screenshot "$here/$name-1920x1080.png"
+  echo "wrote $name.png and $name-1920x1080.png"
 }
 
-shot main-menu.png --screen MainMenu_Android --frames 5
-shot text-translator.png --screen TextTranslator --frames 10 \
+shot main-menu --screen MainMenu_Android --frames 5
+shot text-translator --screen TextTranslator --frames 10 \
   --input $'Flying\nWhen this creature enters, draw a card, then discard a card.\nWhenever you cast an instant spell, put a +1/+1 counter on target creature you control. (A creature with a +1/+1 counter gets +1/+1.)'
-shot spoiler-translator.png --screen SpoilerTranslator --click Button_Translate --frames 10 \
+shot spoiler-translator --screen SpoilerTranslator --click Button_Translate --frames 10 \
   --clipboard 'Flying\nWhen this creature enters, you gain 3 life.\nSacrifice an artifact: Draw a card.\nOther creatures you control get +1/+0.'
 
 # A card lying on a wooden table, photographed at 1920x1080.
@@ -33,4 +35,4 @@ convert -size 1920x1080 gradient:'#6b4a2f'-'#3d2a1a' \
      -annotate +60+340 'Whenever you cast an instant spell, put a' \
      -annotate +60+410 '+1/+1 counter on this creature.' \) \
   -geometry +310+260 -composite "$work/card-photo.png"
-shot ar-translator.png --screen ARTranslator --camera-image "$work/card-photo.png" --frames 20 --click Button_OCR --frames 90
+shot ar-translator --screen ARTranslator --camera-image "$work/card-photo.png" --frames 40 --click Button_OCR --frames 120

@@ -16,9 +16,9 @@ public sealed class AppGame : Game, IDisplay
     private readonly GraphicsDeviceManager graphics;
     private readonly AutomationOptions options;
     private readonly AppSettings settings;
-    private readonly string fontFile;
-    private readonly string? fontNotice;
+    private readonly ChosenFont font;
     private Desktop desktop = null!;
+    private DesktopInput? input;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
@@ -26,14 +26,14 @@ public sealed class AppGame : Game, IDisplay
     private readonly List<double> updateMs = [];
     private readonly List<double> drawMs = [];
     private readonly List<double> frameMs = [];
+    private readonly List<double> typingFrameMs = [];
     private readonly System.Diagnostics.Stopwatch sinceLastDraw = new();
 
-    public AppGame(AutomationOptions options, AppSettings settings, string fontFile, string? fontNotice)
+    public AppGame(AutomationOptions options, AppSettings settings, ChosenFont font)
     {
         this.options = options;
         this.settings = settings;
-        this.fontFile = fontFile;
-        this.fontNotice = fontNotice;
+        this.font = font;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -84,8 +84,11 @@ public sealed class AppGame : Game, IDisplay
         MyraEnvironment.DefaultAssetManager = AssetManagementBase.AssetManager.CreateFileAssetManager(AppContext.BaseDirectory);
         var clipboard = new SdlClipboard();
         InputTextBox.Clipboard = clipboard;
-        var fonts = new UiFonts(File.ReadAllBytes(fontFile));
+        MarkupLabel.Clipboard = clipboard;
+        input = new DesktopInput(Window);
+        var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
+        _ = new KeyboardNavigation(desktop, input.Latch);
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
         {
@@ -97,16 +100,28 @@ public sealed class AppGame : Game, IDisplay
             Settings = settings,
             Storage = storage,
         };
+        // The engine loads its dictionary and builds its patterns on its first translation: let the
+        // worker do that now, while the first screen is drawn, rather than when the user first types.
+        services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
         var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
             new StopwatchClock(), 1.0 / settings.FixedTickRate);
-        if (fontNotice is not null)
+        if (font.Notice is not null)
         {
-            notice = new Label { Text = fontNotice, Font = fonts.Get(16), TextColor = Color.OrangeRed, Wrap = true, Padding = new Myra.Graphics2D.Thickness(8), VerticalAlignment = VerticalAlignment.Bottom };
+            notice = new Label
+            {
+                Id = "Label_Notice", Text = font.Notice, Font = fonts.Get(16), TextColor = new Color(0xFF, 0xB0, 0x60), Wrap = true,
+                HorizontalAlignment = HorizontalAlignment.Stretch,
+                Padding = new Myra.Graphics2D.Thickness(12, 6), Background = new Myra.Graphics2D.Brushes.SolidBrush(new Color(0x3A, 0x24, 0x1C)),
+            };
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
-        if (options.Scripted) script = new AutomationScript(options, host, desktop);
+        if (options.Scripted)
+        {
+            script = new AutomationScript(options, host, desktop);
+            if (options.StateFile is { } stateFile) script.WriteState = () => File.WriteAllText(stateFile, DumpState());
+        }
         string first = options.Screen ?? AppScreens.MainMenu;
         try
         {
@@ -122,10 +137,18 @@ public sealed class AppGame : Game, IDisplay
 
     private void ShowNotice()
     {
-        // Shown over every screen: without a Japanese font the translations cannot be read.
-        if (notice is null || desktop.Root is null) return;
+        // A strip of its own below every screen, so that it never covers a control: without a
+        // Japanese font the translations cannot be read.
+        if (notice is null || desktop.Root is not { } screen) return;
         notice.RemoveFromParent();
-        if (desktop.Root is Container c) c.Widgets.Add(notice);
+        desktop.Root = null;
+        var frame = new Grid();
+        frame.RowsProportions.Add(new Proportion(ProportionType.Fill));
+        frame.RowsProportions.Add(new Proportion(ProportionType.Auto));
+        frame.Widgets.Add(screen);
+        Grid.SetRow(notice, 1);
+        frame.Widgets.Add(notice);
+        desktop.Root = frame;
     }
 
     protected override void Update(GameTime gameTime)
@@ -158,7 +181,11 @@ public sealed class AppGame : Game, IDisplay
         if (script is not null)
         {
             drawMs.Add(frameWatch.Elapsed.TotalMilliseconds);
-            if (sinceLastDraw.IsRunning) frameMs.Add(sinceLastDraw.Elapsed.TotalMilliseconds);
+            if (sinceLastDraw.IsRunning)
+            {
+                frameMs.Add(sinceLastDraw.Elapsed.TotalMilliseconds);
+                if (script.Typing) typingFrameMs.Add(sinceLastDraw.Elapsed.TotalMilliseconds);
+            }
             sinceLastDraw.Restart();
         }
         if (script is { Finished: true })
@@ -180,6 +207,7 @@ public sealed class AppGame : Game, IDisplay
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         host?.Close();
+        input?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -215,7 +243,10 @@ public sealed class AppGame : Game, IDisplay
                 };
                 switch (w)
                 {
-                    case MarkupLabel l: entry["text"] = l.Markup; break;
+                    case MarkupLabel l:
+                        entry["text"] = l.Markup;
+                        entry["lines"] = new JsonArray(l.Lines.Select(line => (JsonNode)l.PlainText[line.Start..line.End]).ToArray());
+                        break;
                     case Label l: entry["text"] = l.Text; break;
                     case TextBox t: entry["text"] = t.Text ?? ""; break;
                     case TextureView v:
@@ -231,9 +262,14 @@ public sealed class AppGame : Game, IDisplay
             ["frames"] = host.FrameCount,
             ["window"] = new JsonArray(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
             ["clipboard"] = host.Services.Clipboard.GetText(),
+            ["focused"] = desktop.FocusedKeyboardWidget?.Id,
+            ["tooltip"] = desktop.Tooltip is Label tip ? tip.Text : null,
             // Time from one drawn frame to the next, and the time spent in updates (screen hooks,
             // ticks, tasks) and in drawing, in milliseconds.
             ["frame_ms"] = Stats(frameMs),
+            // The frames drawn while --type was adding its characters.
+            ["typing_frame_ms"] = Stats(typingFrameMs),
+            ["typing_frames"] = new JsonArray(typingFrameMs.Select(ms => (JsonNode)Math.Round(ms, 2)).ToArray()),
             ["update_ms"] = Stats(updateMs),
             ["draw_ms"] = Stats(drawMs),
             ["widgets"] = widgets,
@@ -244,11 +280,14 @@ public sealed class AppGame : Game, IDisplay
     private static JsonObject Stats(List<double> ms)
     {
         var sorted = ms.Order().ToList();
+        double At(double fraction) => sorted.Count == 0 ? 0 : Math.Round(sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * fraction))], 3);
         return new JsonObject
         {
             ["count"] = sorted.Count,
             ["mean"] = sorted.Count == 0 ? 0 : Math.Round(sorted.Average(), 3),
-            ["median"] = sorted.Count == 0 ? 0 : Math.Round(sorted[sorted.Count / 2], 3),
+            ["median"] = At(0.5),
+            ["p95"] = At(0.95),
+            ["p99"] = At(0.99),
             ["max"] = sorted.Count == 0 ? 0 : Math.Round(sorted[^1], 3),
         };
     }

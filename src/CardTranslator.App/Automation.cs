@@ -9,7 +9,7 @@ public sealed class AutomationOptions
     public const string Usage =
         "Usage: CardTranslator.App [--screen NAME] [--input TEXT] [--type TEXT] [--clipboard TEXT] [--camera-image PATH]\n" +
         "                          [--click ELEMENT]... [--hold ELEMENT FRAMES]... [--frames N]\n" +
-        "                          [--screenshot FILE.png] [--state FILE.json] [--size WIDTHxHEIGHT]\n" +
+        "                          [--screenshot FILE.png] [--state FILE.json] [--size WIDTHxHEIGHT] [--commands]\n" +
         "  --screen NAME        open this screen (MainMenu_Android, TextTranslator, TextTranslator_WebGL,\n" +
         "                       SpoilerTranslator, ARTranslator) instead of the main menu\n" +
         "  --input TEXT         put TEXT into the screen's input field (InputField_Source)\n" +
@@ -22,6 +22,12 @@ public sealed class AutomationOptions
         "  --screenshot FILE    save the window as a PNG after the last frame\n" +
         "  --state FILE         save the named widgets (kind, shown, text, bounds) as JSON\n" +
         "  --size WxH           window size (default 1024x768; at least 800x600)\n" +
+        "  --clipboard-file F   put the text of file F on the clipboard (for texts too long for a command line)\n" +
+        "  --virtual-display    with no display, run in a virtual X server started with xvfb-run\n" +
+        "  --commands           after the clicks, hand the window to the real mouse and keyboard and take\n" +
+        "                       commands from standard input, one a line, each answered with \"ok\":\n" +
+        "                       \"sync\" (after a few frames), \"state\" (writes --state now), \"done\" (or\n" +
+        "                       the end of the input: runs --frames and finishes); \"ready\" is printed first\n" +
         "With --screen, --click, --hold, --frames, --screenshot or --state the app exits when done.";
 
     public string? Screen { get; private set; }
@@ -36,6 +42,11 @@ public sealed class AutomationOptions
     public int Width { get; private set; } = 1024;
     public int Height { get; private set; } = 768;
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Run in a virtual X server when there is no display (--virtual-display).</summary>
+    public bool VirtualDisplay { get; private set; }
+    /// <summary>True when the script waits for commands on standard input (see <see cref="Usage"/>).</summary>
+    public bool Commands { get; private set; }
 
     /// <summary>True when the run is scripted and ends by itself.</summary>
     public bool Scripted { get; private set; }
@@ -74,6 +85,19 @@ public sealed class AutomationOptions
                         if (wh.Length != 2 || !int.TryParse(wh[0], out int w) || !int.TryParse(wh[1], out int h) || w < 800 || h < 600 || w > 8192 || h > 8192)
                             throw new FormatException("--size takes WIDTHxHEIGHT, at least 800x600");
                         o.Width = w; o.Height = h; break;
+                    case "--clipboard-file":
+                        string file = Value();
+                        try
+                        {
+                            o.Clipboard = System.Text.Encoding.UTF8.GetString(Platform.RegularFile.ReadAll(file, 64L << 20));
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            throw new FormatException($"--clipboard-file: {file} cannot be read ({e.Message})");
+                        }
+                        break;
+                    case "--virtual-display": o.VirtualDisplay = true; break;
+                    case "--commands": o.Commands = true; o.Scripted = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }

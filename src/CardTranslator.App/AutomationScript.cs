@@ -19,21 +19,100 @@ internal sealed class AutomationScript
     private readonly AutomationOptions options;
     private readonly ScreenHost host;
     private readonly Queue<Func<bool>> steps = new();
-    private MouseInfo? mouse;
+    // The simulated mouse; it starts off the window, so that wherever the real pointer is, no
+    // button shows a hover colour in a screenshot. With --commands the real mouse takes over.
+    private MouseInfo? mouse = new MouseInfo { Position = new Point(-100, -100) };
 
     public AutomationScript(AutomationOptions options, ScreenHost host, Desktop desktop)
     {
         this.options = options;
         this.host = host;
-        MyraEnvironment.MouseInfoGetter = () => mouse ?? MyraEnvironment.DefaultMouseInfoGetter();
+        var real = MyraEnvironment.MouseInfoGetter;
+        MyraEnvironment.MouseInfoGetter = () => mouse ?? real();
         Wait(SettleFrames);
         if (options.Input is { } input) steps.Enqueue(() => TypeInput(input));
-        foreach (char c in options.Type ?? "") steps.Enqueue(() => TypeInput(null, c));
+        if (options.Type is { Length: > 0 } typed)
+        {
+            steps.Enqueue(() => Typing = true);
+            foreach (char c in typed) steps.Enqueue(() => TypeInput(null, c));
+            steps.Enqueue(() => { Typing = false; return true; });
+        }
         foreach (var (element, frames) in options.Actions) Press(element, frames);
+        WaitForTranslations();
+        if (options.Commands)
+        {
+            steps.Enqueue(TakeCommand);
+            WaitForTranslations();
+        }
         Wait(options.Frames);
     }
 
+    /// <summary>Writes the widget state file; set by the window.</summary>
+    public Action? WriteState { get; set; }
+
+    private readonly System.Collections.Concurrent.BlockingCollection<string> commands = new();
+    private bool listening;
+    private int syncFrames = -1;
+
+    // Waits for the next command on standard input, with the real mouse and keyboard in charge.
+    private bool TakeCommand()
+    {
+        if (!listening)
+        {
+            listening = true;
+            mouse = null;
+            var reader = new Thread(() =>
+            {
+                string? line;
+                while ((line = Console.In.ReadLine()) is not null) commands.Add(line.Trim());
+                commands.Add("done");
+            }) { IsBackground = true, Name = "automation commands" };
+            reader.Start();
+            Answer("ready");
+        }
+        if (syncFrames > 0 && --syncFrames > 0) return false;
+        if (syncFrames == 0)
+        {
+            // "sync" also lets the translations under way finish, as a click does.
+            if (!TranslationsSettled()) return false;
+            syncFrames = -1;
+            Answer("ok");
+        }
+        if (!commands.TryTake(out var command)) return false;
+        switch (command)
+        {
+            case "sync":
+                syncFrames = SettleFrames;
+                return false;
+            case "state":
+                try
+                {
+                    WriteState?.Invoke();
+                    Answer("ok");
+                }
+                catch (Exception e)
+                {
+                    Answer($"error {e.Message}");
+                }
+                return false;
+            case "done":
+                return true;
+            default:
+                Answer($"error unknown command \"{command}\"");
+                return false;
+        }
+    }
+
+    private static void Answer(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
     public bool Finished => steps.Count == 0 && Failed is null;
+
+    /// <summary>True from the first to the last character of --type.</summary>
+    public bool Typing { get; private set; }
     public string? Failed { get; private set; }
 
     public void BeforeFrame()
@@ -55,6 +134,29 @@ internal sealed class AutomationScript
         for (int i = 0; i < frames; i++) steps.Enqueue(() => true);
     }
 
+    /// <summary>
+    /// Lets the translations handed to the worker thread finish, so that what a click acts on, and
+    /// what the run ends with, does not depend on the speed of the machine.
+    /// </summary>
+    private void WaitForTranslations() => steps.Enqueue(TranslationsSettled);
+
+    private readonly System.Diagnostics.Stopwatch settling = new();
+
+    private bool TranslationsSettled()
+    {
+        if (host.Services.Translator.IsIdle && host.Current is not { IsBusy: true })
+        {
+            settling.Reset();
+            return true;
+        }
+        if (!settling.IsRunning) settling.Start();
+        if (settling.Elapsed > TranslationTimeout)
+            Failed = $"The translations did not finish within {TranslationTimeout.TotalSeconds:0} seconds.";
+        return false;
+    }
+
+    private static readonly TimeSpan TranslationTimeout = TimeSpan.FromMinutes(2);
+
     private bool TypeInput(string? text, char append = '\0')
     {
         if (host.Find("InputField_Source") is not IInputField field)
@@ -69,6 +171,7 @@ internal sealed class AutomationScript
     private void Press(string name, int holdFrames)
     {
         Point at = default;
+        WaitForTranslations();
         steps.Enqueue(() =>
         {
             if (host.Find(name) is not MyraElement element)
@@ -89,6 +192,8 @@ internal sealed class AutomationScript
         steps.Enqueue(() => { mouse = new MouseInfo { Position = at, IsLeftButtonDown = true }; return true; });
         Wait(holdFrames);
         steps.Enqueue(() => { mouse = new MouseInfo { Position = at }; return true; });
+        // Then off the window, so that no hover colour or tooltip stays in a screenshot.
+        steps.Enqueue(() => { mouse = new MouseInfo { Position = new Point(-100, -100) }; return true; });
         Wait(SettleFrames);
     }
 

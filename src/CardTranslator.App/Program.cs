@@ -14,24 +14,21 @@ if (options.ShowHelp)
     Console.WriteLine(AutomationOptions.Usage);
     return 0;
 }
+if (DisplayCheck.Run(options, args) is int status) return status;
 
 var settings = AppSettings.Load(AppSettings.DefaultPath);
-string? font = FontLocator.FindJapaneseFont(settings.FontPath, out var fontMessage);
-if (fontMessage is not null) Console.Error.WriteLine(fontMessage);
+var font = FontLocator.Choose(settings.FontPath);
 if (font is null)
 {
-    font = FontLocator.FindAnyFont();
-    if (font is null)
-    {
-        Console.Error.WriteLine("No font at all was found; the app cannot draw its screens.");
-        return 1;
-    }
+    Console.Error.WriteLine(FontLocator.NoFontMessage);
+    Console.Error.WriteLine("No font at all was found; the app cannot draw its screens.");
+    return 1;
 }
-else fontMessage = null;
+if (font.Notice is not null) Console.Error.WriteLine(font.Notice);
 
 try
 {
-    using var game = new AppGame(options, settings, font, fontMessage);
+    using var game = new AppGame(options, settings, font);
     game.Run();
     return game.ExitCode;
 }

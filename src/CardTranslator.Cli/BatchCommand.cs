@@ -1,24 +1,23 @@
 using System.CommandLine;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using CardTranslator.Engine;
 
 namespace CardTranslator.Cli;
 
 /// <summary>
 /// <c>cardtr batch</c>: JSON lines in, JSON lines out. Each input line <c>{"id": ..., "text": ...}</c>
-/// gives one output line <c>{"id": ..., "translation": ..., "plain": ...}</c>, in input order and
-/// flushed at once; a line that cannot be read gives <c>{"id": ..., "error": ...}</c> instead and
-/// the exit status becomes 1, while the other lines are still translated.
+/// gives one output line (<see cref="BatchLine"/>), in input order, each flushed as soon as it and
+/// every line before it are done. With <c>--jobs N</c> the cards are translated on N threads; the
+/// output is the same as on one.
 /// </summary>
 internal static class BatchCommand
 {
-    private static readonly JsonSerializerOptions output_options = new()
-    {
-        // Japanese stays readable in the output instead of \u escapes.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    /// <summary>Most threads <c>--jobs</c> takes.</summary>
+    public const int MAX_JOBS = 256;
+
+    // Lines read ahead of the output: per thread, enough that one slow card does not hold up the
+    // others; in all, few enough that the memory stays small with many threads.
+    private const int LINES_AHEAD_PER_JOB = 3;
+    private const int MOST_LINES_AHEAD = 64;
 
     public static Command Create(CliConsole console)
     {
@@ -26,76 +25,108 @@ internal static class BatchCommand
         {
             Description = "Run every pattern exactly as written, without the engine's shortcuts (slower; the same output).",
         };
+        var jobs = new Option<int>("--jobs", "-j")
+        {
+            Description = $"Translate on N threads (1 to {MAX_JOBS}; default: the number of cores). The output is the same, in the same order.",
+            HelpName = "N",
+            DefaultValueFactory = _ => Math.Min(Environment.ProcessorCount, MAX_JOBS),
+        };
+        jobs.Validators.Add(result =>
+        {
+            // A value that is not a number at all is reported by the parser itself.
+            if (result.Tokens.Count == 1 && !int.TryParse(result.Tokens[0].Value, out _)) return;
+            int value = result.GetValueOrDefault<int>();
+            if (value < 1 || value > MAX_JOBS)
+                result.AddError($"--jobs must be a number from 1 to {MAX_JOBS}, not {value}.");
+        });
         var command = new Command("batch", "Translate cards given as JSON lines {\"id\", \"text\"} on standard input.")
         {
-            reference,
+            reference, jobs,
         };
-        command.SetAction(result =>
-        {
-            bool optimized = TranslationEngine.Optimized;
-            TranslationEngine.Optimized = !result.GetValue(reference);
-            try
-            {
-                return Run(console);
-            }
-            finally
-            {
-                TranslationEngine.Optimized = optimized;
-            }
-        });
+        command.SetAction(result => Run(console, !result.GetValue(reference), result.GetValue(jobs)));
         return command;
     }
 
-    private static int Run(CliConsole console)
+    private static int Run(CliConsole console, bool optimized, int jobs)
     {
-        int status = 0;
-        string? line;
-        while ((line = console.In.ReadLine()) is not null)
+        if (console.In is null)
         {
-            if (string.IsNullOrWhiteSpace(line)) continue;
-            var reply = Translate(line);
-            if (reply.ContainsKey("error")) status = 1;
-            console.Out.WriteLine(reply.ToJsonString(output_options));
+            console.Error.WriteLine("cardtr: no input: standard input is closed");
+            return ExitStatus.FATAL;
+        }
+        var lines = new LineReader(console.In);
+        int status = ExitStatus.OK;
+        void Emit(BatchLine.Answer answer)
+        {
+            if (answer.IsError) status = ExitStatus.SOME_FAILED;
+            console.Out.Write(answer.Json);
+            console.Out.Write('\n');
             console.Out.Flush();
+        }
+        try
+        {
+            if (jobs == 1)
+            {
+                using (new EngineForm(optimized))
+                {
+                    while (Next(lines) is { } line) Emit(Answer(line));
+                }
+            }
+            else
+            {
+                var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
+                {
+                    using (new EngineForm(optimized)) return Answer(line);
+                }, jobs, jobs + Math.Min(jobs * LINES_AHEAD_PER_JOB, MOST_LINES_AHEAD));
+                pipeline.Run(Emit);
+            }
+        }
+        catch (Exception e) when (Unwrap(e) is IOException and not OutputFailedException)
+        {
+            console.Error.WriteLine($"cardtr: standard input: {InputText.Reason(Unwrap(e))}");
+            return ExitStatus.FATAL;
+        }
+        catch (InOrderPipeline<Line, BatchLine.Answer>.PipelineFault e)
+        {
+            throw e.InnerException!;
         }
         if (TranslationEngine.LinesCutShort > 0)
             console.Error.WriteLine($"cardtr: {TranslationEngine.LinesCutShort} lines reached a limit of the engine; their text was left partly as it stood.");
         return status;
     }
 
-    private static JsonObject Translate(string line)
-    {
-        JsonNode? request;
-        try
-        {
-            request = JsonNode.Parse(line);
-        }
-        catch (JsonException e)
-        {
-            return Error(null, "not valid JSON: " + e.Message);
-        }
-        if (request is not JsonObject fields)
-            return Error(null, "each line must be a JSON object with \"id\" and \"text\"");
+    private static Exception Unwrap(Exception e) =>
+        e is InOrderPipeline<Line, BatchLine.Answer>.PipelineFault { InnerException: { } inner } ? inner : e;
 
-        var id = fields["id"]?.DeepClone();
-        if (fields["text"] is not JsonValue textValue || !textValue.TryGetValue(out string? text))
-            return Error(id, "the line has no \"text\" string");
-        try
+    /// <summary>A line of input to answer: its text, or the fact that it was too long to keep.</summary>
+    private sealed record Line(string Text, bool TooLong);
+
+    // The next line that asks for an answer; blank lines ask for none.
+    private static Line? Next(LineReader lines)
+    {
+        while (lines.ReadLine(out bool tooLong) is { } text)
         {
-            string translation = TranslationEngine.TranslateSingleCard(text, false);
-            return new JsonObject
-            {
-                ["id"] = id,
-                ["translation"] = translation,
-                ["plain"] = Markup.RemoveTags(translation),
-            };
+            if (tooLong) return new Line("", true);
+            if (!string.IsNullOrWhiteSpace(text)) return new Line(text, false);
         }
-        catch (Exception e)
-        {
-            // The engine never fails on any text; should it all the same, the other cards go on.
-            return Error(id, "translation failed: " + e.Message);
-        }
+        return null;
     }
 
-    private static JsonObject Error(JsonNode? id, string message) => new() { ["id"] = id, ["error"] = message };
+    private static BatchLine.Answer Answer(Line line) => line.TooLong
+        ? BatchLine.TooLong(LineReader.MAX_LINE_LENGTH)
+        : BatchLine.Translate(line.Text);
+
+    /// <summary>Sets the engine's form (with or without its shortcuts) on this thread for a while.</summary>
+    private readonly struct EngineForm : IDisposable
+    {
+        private readonly bool before;
+
+        public EngineForm(bool optimized)
+        {
+            before = TranslationEngine.Optimized;
+            TranslationEngine.Optimized = optimized;
+        }
+
+        public void Dispose() => TranslationEngine.Optimized = before;
+    }
 }

@@ -5,9 +5,11 @@ using CardTranslator.Ocr;
 namespace CardTranslator.Cli;
 
 /// <summary>
-/// <c>cardtr ocr IMAGE [--translate] [--plain] [--data DIR]</c>: recognises the English text of an
-/// image file with the OCR engine the camera screen uses, and optionally translates it the way the
-/// camera screen does (the recognised text cleaned up, then translated with its source lines shown).
+/// <c>cardtr ocr IMAGE [--camera] [--translate] [--plain] [--data DIR]</c>: recognises the English
+/// text of an image file with the OCR engine the camera screen uses, and optionally translates it
+/// the way the camera screen does (the recognised text cleaned up, then translated with its source
+/// lines shown). With <c>--camera</c> the image is taken as a camera frame and read exactly as the
+/// camera screen reads one at its default range and threshold.
 /// </summary>
 internal static class OcrCommand
 {
@@ -18,6 +20,10 @@ internal static class OcrCommand
         var image = new Argument<string>("IMAGE")
         {
             Description = "Image file of printed English card text (PNG, JPEG, TIFF, BMP, ...).",
+        };
+        var camera = new Option<bool>("--camera")
+        {
+            Description = "Take the image as a camera frame and read it as the camera screen does: its default range cut out and thresholded as the screen shows it, then recognised and cleaned up. Prints the cleaned-up text.",
         };
         var translate = new Option<bool>("--translate")
         {
@@ -34,7 +40,7 @@ internal static class OcrCommand
         };
         var command = new Command("ocr", "Read the text of a card image with the OCR engine, and optionally translate it.")
         {
-            image, translate, plain, data,
+            image, camera, translate, plain, data,
         };
         command.SetAction(parse => Run(
             parse.GetValue(image)!,
@@ -42,12 +48,18 @@ internal static class OcrCommand
             parse.GetValue(plain),
             parse.GetValue(data),
             parse.InvocationConfiguration.Output,
-            parse.InvocationConfiguration.Error));
+            parse.InvocationConfiguration.Error,
+            parse.GetValue(camera)));
         return command;
     }
 
-    internal static int Run(string imagePath, bool translate, bool plain, string? dataDir, TextWriter output, TextWriter error)
+    internal static int Run(string imagePath, bool translate, bool plain, string? dataDir, TextWriter output, TextWriter error, bool camera = false)
     {
+        if (Directory.Exists(imagePath))
+        {
+            error.WriteLine($"Not an image file: {imagePath} is a folder.");
+            return 1;
+        }
         if (!File.Exists(imagePath))
         {
             error.WriteLine($"Image file not found: {imagePath}");
@@ -63,32 +75,70 @@ internal static class OcrCommand
         string? dataPath = dataDir is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)) + Path.DirectorySeparatorChar;
         if (!ocr.Init(LANGUAGE, dataPath))
         {
-            error.WriteLine(ocr.errorMsg ?? "The OCR engine could not be initialised.");
+            error.WriteLine(OneLine(ocr.errorMsg) ?? "The OCR engine could not be initialised.");
             return 1;
         }
 
-        string? recognised = ocr.RecognizeFromFile(imagePath);
+        string? recognised = camera ? ReadAsCameraFrame(ocr, imagePath, error) : ocr.RecognizeFromFile(imagePath);
         if (recognised is null)
         {
-            error.WriteLine(ocr.errorMsg ?? $"No text could be read from {imagePath}: it is not an image file that can be decoded, or recognition failed.");
+            if (!camera)
+            {
+                string reason = ocr.lastReadError ?? OneLine(ocr.errorMsg) ?? "it is not an image file that can be decoded, or recognition failed";
+                error.WriteLine($"No text could be read from {imagePath}: {reason}.");
+            }
             return 1;
         }
-        recognised = recognised.TrimEnd();
-        if (recognised.Length == 0)
+        // The camera screen cleans up the engine's text as it comes; the plain reading as it is printed.
+        string cleaned = OcrTextCleanup.CleanUp(camera ? recognised : recognised.TrimEnd());
+        string shown = (camera ? cleaned : recognised).TrimEnd();
+        if (shown.Length == 0)
         {
             error.WriteLine($"No text was recognised in {imagePath}.");
             return 0;
         }
-        output.WriteLine(ToPlatformLineEnds(recognised));
+        output.WriteLine(ToPlatformLineEnds(shown));
 
         if (translate)
         {
-            string translation = TranslationEngine.TranslateSingleCard(OcrTextCleanup.CleanUp(recognised), true);
+            string translation = TranslationEngine.TranslateSingleCard(cleaned, true);
             if (plain) translation = Markup.RemoveTags(translation);
             output.WriteLine();
             output.WriteLine(ToPlatformLineEnds(translation.TrimEnd()));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The camera screen's reading of a frame at its default range and threshold: the range drawn
+    /// and thresholded as the preview shows it, cut out, and recognised. Null (with a message) when
+    /// the image cannot be read.
+    /// </summary>
+    private static string? ReadAsCameraFrame(TesseractWrapper_And ocr, string imagePath, TextWriter error)
+    {
+        Color32[]? frame = CameraView.ReadFrame(imagePath, out string? readError);
+        if (frame is null)
+        {
+            error.WriteLine($"No text could be read from {imagePath}: {readError}.");
+            return null;
+        }
+        const int width = CameraView.CAMERA_WIDTH, height = CameraView.CAMERA_HEIGHT;
+        CameraRange range = CameraRange.Compute(width, height);
+        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, TesseractWrapper_And.Threshold);
+        Color32[]? crop = CameraView.CropForOcr(frame, width, height, range, out int cropWidth, out int cropHeight);
+        string? text = crop is null ? null : ocr.Recognize(crop, cropWidth, cropHeight);
+        if (text is null) error.WriteLine($"No text could be read from {imagePath}: {OneLine(ocr.errorMsg) ?? "recognition failed"}.");
+        return text;
+    }
+
+    /// <summary>A message on one line: its lines joined, a call-stack text left out.</summary>
+    internal static string? OneLine(string? message)
+    {
+        if (string.IsNullOrWhiteSpace(message)) return null;
+        var lines = message.Replace("\r\n", "\n").Split('\n')
+            .Select(l => l.Trim())
+            .Where(l => l.Length > 0 && !l.StartsWith("at ", StringComparison.Ordinal) && !l.StartsWith("--- End of", StringComparison.Ordinal));
+        return string.Join(" ", lines);
     }
 
     private static string ToPlatformLineEnds(string text) =>

@@ -18,21 +18,43 @@ internal static class SpoilerCommand
         {
             plain, file,
         };
-        command.SetAction(result =>
-        {
-            string? text = InputText.Read(result.GetValue(file), console);
-            if (text is null) return 2;
-            bool removeTags = result.GetValue(plain);
-            foreach (var raw in text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
-            {
-                string card = raw.Trim();
-                if (card.Length == 0) continue;
-                string translation = TranslationEngine.TranslateSingleCard(card, true);
-                console.Out.Write(removeTags ? Markup.RemoveTags(translation) : translation);
-                console.Out.Flush();
-            }
-            return 0;
-        });
+        command.SetAction(result => Run(result.GetValue(file), result.GetValue(plain), console));
         return command;
+    }
+
+    private static int Run(FileInfo? file, bool removeTags, CliConsole console)
+    {
+        using var input = InputText.Open(file, console);
+        if (input is null) return ExitStatus.FATAL;
+        string name = file?.ToString() ?? "standard input";
+        var lines = new LineReader(input);
+        int status = ExitStatus.OK;
+        while (true)
+        {
+            string? raw;
+            bool tooLong;
+            try
+            {
+                raw = lines.ReadLine(out tooLong);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                console.Error.WriteLine($"cardtr: {name}: {InputText.Reason(e)}");
+                return ExitStatus.FATAL;
+            }
+            if (raw is null) return status;
+            if (tooLong)
+            {
+                console.Error.WriteLine($"cardtr: {name}: line {lines.LineNumber}: longer than {lines.MaxLength:N0} characters; skipped");
+                status = ExitStatus.SOME_FAILED;
+                continue;
+            }
+            // Each card goes out as soon as it is translated.
+            string card = raw.Trim();
+            if (card.Length == 0) continue;
+            string translation = TranslationEngine.TranslateSingleCard(card, true);
+            console.Out.Write(removeTags ? Markup.RemoveTags(translation) : translation);
+            console.Out.Flush();
+        }
     }
 }

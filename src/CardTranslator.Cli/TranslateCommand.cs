@@ -23,26 +23,45 @@ internal static class TranslateCommand
         command.SetAction(result =>
         {
             string? text = InputText.Read(result.GetValue(file), console);
-            if (text is null) return 2;
-            Action<string, string>? tracer = null;
-            if (result.GetValue(trace)) tracer = new StageTrace(console.Out).Report;
-            string translation = TranslationEngine.TranslateSingleCard(text, result.GetValue(showSource), tracer);
+            if (text is null) return ExitStatus.FATAL;
+            bool showSteps = result.GetValue(trace);
+            var tracer = showSteps ? new StageTrace(console.Out) : null;
+            string translation;
+            using (showSteps ? EntryTrace.Start(tracer!.Step) : default)
+                translation = TranslationEngine.TranslateSingleCard(text, result.GetValue(showSource), tracer is null ? null : tracer.Report);
             console.Out.Write(result.GetValue(plain) ? Markup.RemoveTags(translation) : translation);
             console.Out.Flush();
-            return 0;
+            return ExitStatus.OK;
         });
         return command;
     }
 
-    /// <summary>Prints each line's text after every stage, numbering the lines as they start.</summary>
+    /// <summary>
+    /// Prints each line's text after every stage, numbering the lines as they start, and under
+    /// each stage every dictionary entry and engine pattern that changed the text, in order.
+    /// </summary>
     private sealed class StageTrace(TextWriter output)
     {
+        private const int WIDTH = 24;
         private int line;
+        private readonly List<EntryTrace.Step> steps = [];
+
+        public void Step(EntryTrace.Step step) => steps.Add(step);
 
         public void Report(string stage, string text)
         {
             if (stage == nameof(PublicLibrary.ToHankaku)) output.WriteLine($"[line {++line}]");
-            output.WriteLine($"  {stage,-22}{text}");
+            output.WriteLine($"  {stage.PadRight(WIDTH - 1)} {text}");
+            foreach (var step in steps)
+            {
+                string where = step.Row >= 0 ? $"{step.List} {step.Row} ({step.List}.tsv:{step.Line})" : $"{step.List} {step.Key}";
+                output.WriteLine(step.Row >= 0 ? $"      {where}  {step.Key}" : $"      {where}");
+                foreach (var note in step.Note.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                    output.WriteLine($"        # {note}");
+                output.WriteLine($"        before: {step.Before}");
+                output.WriteLine($"        after:  {step.After}");
+            }
+            steps.Clear();
         }
     }
 }

@@ -1,3 +1,4 @@
+using CardTranslator.Ocr;
 using CardTranslator.App.Platform;
 using CardTranslator.App.Screens;
 
@@ -11,6 +12,8 @@ public class ARTranslatorTests
         if (camera) h.Cameras.List.Add(new CameraDeviceInfo("test camera", "fake"));
         h.Ocr.InitResult = ocrWorks;
         h.Open(AppScreens.ARTranslator);
+        // The preview's rendering runs at once, so that frames and uploads keep step with the fake clock.
+        if (h.Host.Current is ARTranslator s) s.runInBackground = work => { work(); return Task.CompletedTask; };
         h.Frames();
         return h;
     }
@@ -158,7 +161,7 @@ public class ARTranslatorTests
         Assert.Equal(ARTranslator.ReadingMessage, h.Element<FakeText>("Text_Waiting").Text);
         h.FramesUntil(() => !s.is_processing);
         Assert.Equal(h.Ocr.Text, h.Clipboard.Text);
-        string cleaned = "When this creature enters the battlefield, draw a card.\r\n Then discard a card.\r\n ";
+        string cleaned = "When this creature enters the battlefield, draw a card.\r\nThen discard a card.\r\n";
         Assert.Equal([(cleaned, true)], h.Translator.Calls);
         Assert.Equal(h.Translator.Result(cleaned, true), h.Element<FakeText>("Content_Result").Text);
         Assert.False(h.Element<FakeElement>("Panel_Waiting").Active);
@@ -243,5 +246,99 @@ public class ARTranslatorTests
         h.Frames(3);
         Assert.False(h.Translator.Overlapped);
         Assert.Equal(("typed meanwhile", false), h.Translator.Calls[^1]);
+    }
+
+    [Fact]
+    public void The_preview_shows_the_automatic_threshold_which_the_brightness_buttons_nudge()
+    {
+        var h = Open();
+        var s = h.Screen<ARTranslator>();
+        // The engine's threshold turns the whole range black; the frame lines are drawn over it.
+        h.Ocr.ThresholdResult = (pixels, w, hgt, nudge) => { pixels.AsSpan(0, w * hgt).Fill(new Color32(0, 0, 0, 255)); return true; };
+        h.Frames(8);
+        var shown = s.texture2D_ForDisplay!;
+        Assert.Equal(new Color32(0, 0, 0, 255), shown.GetPixel(960, 540));            // inside the range
+        Assert.Equal(new Color32(255, 255, 255, 255), shown.GetPixel(960, s.ocr_range_min_y)); // outer frame line
+        Assert.Equal(new Color32(10, 20, 30, 255), shown.GetPixel(10, 10));           // outside: the camera's colours
+        Assert.Equal(0, h.Ocr.LastNudge);
+
+        h.Layout.Press("Button_Darken");
+        h.Frames(12);
+        h.Layout.Release("Button_Darken");
+        h.Frames(8);
+        Assert.Equal(s.threshold - CameraView.DEFAULT_THRESHOLD, h.Ocr.LastNudge);
+        Assert.True(h.Ocr.LastNudge > 0);
+    }
+
+    [Fact]
+    public void Without_an_automatic_threshold_the_preview_falls_back_to_the_fixed_one()
+    {
+        var h = Open();
+        Array.Fill(h.Cameras.Feed!.Frame, new Color32(160, 10, 10, 255));
+        h.Frames(8);
+        Assert.Equal(new Color32(255, 255, 255, 255), h.Screen<ARTranslator>().texture2D_ForDisplay!.GetPixel(960, 540)); // 160 > 150
+    }
+
+    [Fact]
+    public void Recognition_runs_off_the_main_thread_and_frames_go_on_meanwhile()
+    {
+        var h = Open();
+        h.Ocr.Hold = new ManualResetEventSlim(false);
+        h.Ocr.Text = "Draw a card and then some more.";
+        h.Layout.Click("Button_OCR");
+        h.Frames(2);
+        Assert.True(h.Ocr.Recognising.Wait(TimeSpan.FromSeconds(5)));
+        var s = h.Screen<ARTranslator>();
+        int version = s.texture2D_ForDisplay!.Version;
+        h.Frames(30); // the window keeps drawing, and the preview keeps changing, while the engine reads
+        Assert.True(s.texture2D_ForDisplay.Version > version);
+        Assert.True(s.is_processing);
+        Assert.True(h.Element<FakeElement>("Panel_Waiting").Active);
+        Assert.Equal(ARTranslator.ReadingMessage, h.Element<FakeText>("Text_Waiting").Text);
+        h.Ocr.Hold.Set();
+        h.FramesUntil(() => !s.is_processing);
+        Assert.Equal(h.Ocr.Text, h.Clipboard.Text);
+    }
+
+    [Fact]
+    public void Leaving_while_the_engine_reads_closes_it_only_when_it_is_done()
+    {
+        var h = Open();
+        h.Ocr.Hold = new ManualResetEventSlim(false);
+        h.Ocr.Text = "Flying and a long enough line of rules text.";
+        h.Layout.Click("Button_OCR");
+        h.Frames(2);
+        Assert.True(h.Ocr.Recognising.Wait(TimeSpan.FromSeconds(5)));
+        var s = h.Screen<ARTranslator>();
+        h.Layout.Click("Button_Back");
+        h.Frames();
+        Assert.False(h.Ocr.Closed);
+        h.Ocr.Hold.Set();
+        Assert.True(s.worker!.Join(TimeSpan.FromSeconds(5)));
+        Assert.True(h.Ocr.Closed);
+    }
+
+    [Fact]
+    public void A_camera_image_that_cannot_be_shown_says_why_on_the_screen_once()
+    {
+        var h = Open();
+        var result = h.Element<FakeText>("Content_Result");
+        h.Cameras.Feed!.Error = "The camera image /tmp/card.png cannot be shown: truncated file";
+        h.Frames();
+        Assert.Equal(ARTranslator.CameraImageErrorMessage + "\r\nThe camera image /tmp/card.png cannot be shown: truncated file", result.Text);
+        result.Text = "a translation";
+        h.Frames(5);
+        Assert.Equal("a translation", result.Text);
+    }
+
+    [Fact]
+    public void A_camera_that_cannot_be_opened_says_why()
+    {
+        var h = new Harness();
+        h.Cameras.List.Add(new CameraDeviceInfo("test camera", "fake"));
+        h.Cameras.OpenFails = new InvalidDataException("the folder /tmp/cards holds no PNG, JPEG or BMP image");
+        h.Open(AppScreens.ARTranslator);
+        h.Frames();
+        Assert.Equal(ARTranslator.NoCameraMessage + "\r\nthe folder /tmp/cards holds no PNG, JPEG or BMP image", h.Element<FakeText>("Content_Result").Text);
     }
 }

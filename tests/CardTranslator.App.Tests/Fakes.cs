@@ -76,8 +76,20 @@ internal sealed class FakeOcr : IOcrEngine
     public IOcrTexture? LastTexture;
     public int Recognitions;
     public bool Closed;
+    public Func<Color32[], int, int, int, bool> ThresholdResult = (_, _, _, _) => false;
+    public int? LastNudge;
     public bool Init(string lang) => InitResult;
-    public string? RecognizeFromTexture(IOcrTexture texture, bool doCopy) { Recognitions++; LastTexture = texture; return Text; }
+    public ManualResetEventSlim? Hold;
+    public readonly ManualResetEventSlim Recognising = new();
+    public string? RecognizeFromTexture(IOcrTexture texture, bool doCopy)
+    {
+        Recognitions++;
+        LastTexture = texture;
+        Recognising.Set();
+        Hold?.Wait(TimeSpan.FromSeconds(10));
+        return Closed ? throw new InvalidOperationException("recognition on a closed engine") : Text;
+    }
+    public bool Threshold(Color32[] pixels, int width, int height, int nudge) { LastNudge = nudge; return ThresholdResult(pixels, width, height, nudge); }
     public string? errorMsg => InitResult ? null : "no trained data";
     public void Close() => Closed = true;
 }
@@ -89,6 +101,7 @@ internal sealed class FakeFeed(int width, int height) : ICameraFeed
     public int Height { get; } = height;
     public bool IsPlaying { get; private set; }
     public bool Disposed;
+    public string? Error { get; set; }
     public void Play() => IsPlaying = true;
     public void Stop() => IsPlaying = false;
     public void GetPixels32(Color32[] destination) => Frame.CopyTo(destination, 0);
@@ -101,10 +114,12 @@ internal sealed class FakeCameras : ICameraDevices
     public FakeFeed? Feed;
     public (int w, int h) Requested;
     public int FeedWidth = 1920, FeedHeight = 1080;
+    public Exception? OpenFails;
     public IReadOnlyList<CameraDeviceInfo> Devices => List;
     public ICameraFeed Open(CameraDeviceInfo device, int requestedWidth, int requestedHeight)
     {
         Requested = (requestedWidth, requestedHeight);
+        if (OpenFails is not null) throw OpenFails;
         return Feed = new FakeFeed(FeedWidth, FeedHeight);
     }
 }
@@ -355,9 +370,20 @@ internal sealed class Harness
     {
         for (int i = 0; i < n; i++)
         {
+            WaitForTranslations();
             Host.Frame();
             Clock.RealtimeSeconds += FrameSeconds;
         }
+    }
+
+    /// <summary>
+    /// Lets the gate's worker thread finish what the screens handed it, as if every translation
+    /// took less than a frame; not while the test holds the translator.
+    /// </summary>
+    public void WaitForTranslations()
+    {
+        if (Translator.Hold is { IsSet: false }) return;
+        Assert.True(Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the translations handed to the worker did not finish");
     }
 
     /// <summary>Runs frames until the condition holds (the camera worker runs on its own thread).</summary>

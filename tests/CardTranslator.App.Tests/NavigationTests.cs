@@ -64,7 +64,7 @@ public class NavigationTests
         Assert.False(h.Element<FakeElement>("Button_SingleCardForWebGL").Active);
         h.Open(AppScreens.TextTranslatorWebGL);
         h.Element<FakeInput>("InputField_Source").Text = "Flying";
-        h.Frames(3);
+        h.Frames(4);
         Assert.Equal(h.Translator.Result("Flying", false), h.Element<FakeText>("Content_Result").Text);
     }
 
@@ -98,7 +98,10 @@ public class NavigationTests
         Assert.IsType<MainMenu>(h.Host.Current);
         Assert.NotSame(first, h.Host.Current);
         Assert.Equal(0, h.Host.RunningTasks);
-        Assert.Single(h.Translator.Calls);
+        // Lines already handed to the worker may have been translated; nothing is asked for later.
+        int calls = h.Translator.Calls.Count;
+        h.Frames(10);
+        Assert.Equal(calls, h.Translator.Calls.Count);
     }
 
     [Fact]

@@ -52,6 +52,8 @@ public class SpoilerTranslatorTests
     {
         var h = Open("one\n\n\n   \ntwo\nthree");
         h.Layout.Click("Button_Translate");
+        Assert.Empty(Rows(h));
+        h.Frames();
         Assert.Single(Rows(h));
         h.Frames();
         Assert.Equal(2, Rows(h).Count);
@@ -84,7 +86,7 @@ public class SpoilerTranslatorTests
         h.Layout.Click("Button_Translate");
         h.Frames(10);
         Assert.Equal([h.Translator.Result("b1", true), h.Translator.Result("b2", true)], Rows(h).Select(r => r.Text));
-        Assert.Equal(5, h.Translator.Calls.Count);
+        Assert.Equal(["b1", "b2"], h.Translator.Calls.Select(c => c.text).Where(t => t!.StartsWith('b')));
         var template = h.Screen<SpoilerTranslator>().text_Result;
         Assert.Contains(template, h.Element<FakeElement>("Content_Result").Children);
         Assert.Equal(Rows(h).Sum(r => r.Rect.Size.Y), h.Element<FakeElement>("Content_Result").Rect.Size.Y);
@@ -121,5 +123,36 @@ public class SpoilerTranslatorTests
         Assert.True(rows[0].Rect.Size.Y > wide);
         Assert.Equal(-(rows[0].Rect.Size.Y + rows[1].Rect.Size.Y / 2), rows[1].Rect.LocalPosition.Y);
         Assert.Equal(rows.Sum(r => r.Rect.Size.Y), h.Element<FakeElement>("Content_Result").Rect.Size.Y);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_cut_before_it_is_translated_and_the_row_says_so()
+    {
+        string huge = string.Concat(Enumerable.Repeat("Draw a card. ", 80_000));
+        var h = Open($"Flying\n{huge}\nHaste");
+        h.Layout.Click("Button_Translate");
+        h.Frames(5);
+        Assert.Equal(3, h.Translator.Calls.Count);
+        Assert.All(h.Translator.Calls, c => Assert.True(c.text!.Length <= CardTranslator.Engine.PublicLibrary.MAX_TEXT_LENGTH));
+        Assert.StartsWith(h.Translator.Calls[1].text!, huge);
+        var rows = Rows(h);
+        Assert.StartsWith(TextTranslator.OverflowNotice, rows[1].Text);
+        Assert.Equal(h.Translator.Result("Haste", true), rows[2].Text);
+    }
+
+    [Fact]
+    public void Rows_keep_coming_one_per_frame_while_the_worker_translates_ahead()
+    {
+        var lines = Enumerable.Range(1, 40).Select(i => $"Line {i}").ToList();
+        var h = Open(string.Join("\n", lines));
+        h.Layout.Click("Button_Translate");
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            h.Frames();
+            Assert.Equal(frame, Rows(h).Count);
+        }
+        Assert.Equal(lines.Select(l => h.Translator.Result(l, true)), Rows(h).Select(r => r.Text));
+        h.Frames();
+        Assert.False(h.Screen<SpoilerTranslator>().IsBusy);
     }
 }

@@ -1,3 +1,4 @@
+using CardTranslator.App.Platform;
 using CardTranslator.App.Screens;
 using CardTranslator.Engine;
 
@@ -22,7 +23,7 @@ public class TextTranslatorTests
         string translation = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + i % 26)));
         h.Translator.Result = (_, _) => translation;
         h.Element<FakeInput>("InputField_Source").Text = "long card";
-        h.Frames(3);
+        h.Frames(4);
         string shown = h.Element<FakeText>("Content_Result").Text;
         if (!cut)
         {
@@ -36,19 +37,52 @@ public class TextTranslatorTests
     }
 
     [Theory]
-    [InlineData("訳文<color=#444><size=24>(注釈)</size></color>続き\r\n\r\n", "訳文続き\r\n\r\n")]
-    [InlineData("a<color=#444>(x)</color>b<color=#444>(y)</color>c", "ac")]
+    [InlineData("訳文<color=#444><size=24>(注釈)</size></color>続き\r\n\r\n", "訳文(注釈)続き\r\n\r\n")]
+    [InlineData("a<color=#444>(x)</color>b<color=#444>(y)</color>c", "a(x)b(y)c")]
     [InlineData("1 < 2 では\r\nない", "1 < 2 では\r\nない")]
     [InlineData("<color=#888>一行目\r\n二行目</color>", "一行目\r\n二行目")]
-    [InlineData("<size=24>小</size>\n大", "\n大")]
-    public void Copy_writes_the_result_without_its_mark_up(string result, string copied)
+    [InlineData("<size=24>小</size>\n大", "小\n大")]
+    // Engine-like lines with several tagged runs: a target note, its marker and reminder text.
+    [InlineData("クリーチャー1体を対象<color=#444><size=24>(※1)</size></color>とする。それ<color=#444><size=24>(※1)</size></color>を破壊する。\r\n\r\n",
+        "クリーチャー1体を対象(※1)とする。それ(※1)を破壊する。\r\n\r\n")]
+    [InlineData("飛行<color=#444><size=24>(このクリーチャーは飛行を持つ。)</size></color> 速攻<color=#444><size=24>(すぐに攻撃できる。)</size></color>\r\n",
+        "飛行(このクリーチャーは飛行を持つ。) 速攻(すぐに攻撃できる。)\r\n")]
+    [InlineData("x < y <color=#444>(z)</color> > w <b>", "x < y (z) > w <b>")]
+    public void Copy_writes_the_result_without_its_tags_and_keeps_all_its_text(string result, string copied)
     {
         var h = Open();
         h.Translator.Result = (_, _) => result;
         h.Element<FakeInput>("InputField_Source").Text = "card";
-        h.Frames(3);
+        h.Frames(4);
         h.Layout.Click("Button_Copy");
         Assert.Equal(copied, h.Clipboard.Text);
+    }
+
+    [Fact]
+    public void Copy_before_anything_is_translated_leaves_the_clipboard_as_it_was()
+    {
+        var h = Open();
+        h.Clipboard.Text = "kept";
+        h.Layout.Click("Button_Copy");
+        h.Frames(5);
+        Assert.Equal("kept", h.Clipboard.Text);
+        Assert.Equal(0, h.Clipboard.Writes);
+    }
+
+    [Fact]
+    public void Copy_while_the_translation_is_on_its_way_copies_that_translation_when_it_arrives()
+    {
+        var h = Open();
+        h.Translator.Hold = new ManualResetEventSlim(false);
+        h.Element<FakeInput>("InputField_Source").Text = "Haste";
+        h.Frames(4);
+        h.Layout.Click("Button_Copy");
+        h.Frames(2);
+        Assert.Equal(0, h.Clipboard.Writes);
+        h.Translator.Hold.Set();
+        h.Frames(2);
+        Assert.Equal(Markup.StripTags(h.Translator.Result("Haste", false)), h.Clipboard.Text);
+        Assert.Equal(1, h.Clipboard.Writes);
     }
 
     [Fact]
@@ -68,11 +102,11 @@ public class TextTranslatorTests
         var h = Open();
         var input = h.Element<FakeInput>("InputField_Source");
         input.Text = "typed";
-        h.Frames(3);
+        h.Frames(4);
         int calls = h.Translator.Calls.Count;
         h.Clipboard.Text = "";
         h.Layout.Click("Button_Paste");
-        h.Frames(3);
+        h.Frames(4);
         Assert.Equal("typed", input.Text);
         Assert.Equal(calls, h.Translator.Calls.Count);
     }
@@ -84,7 +118,9 @@ public class TextTranslatorTests
         h.Clipboard.Text = "Draw a card.";
         h.Layout.Click("Button_Paste");
         Assert.Equal("Draw a card.", h.Element<FakeInput>("InputField_Source").Text);
+        Assert.True(h.Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal([("Draw a card.", false)], h.Translator.Calls);
+        h.Frames();
         Assert.Equal(h.Translator.Result("Draw a card.", false), h.Element<FakeText>("Content_Result").Text);
         h.Frames(10);
         Assert.Single(h.Translator.Calls);
@@ -112,29 +148,96 @@ public class TextTranslatorTests
         var h = Open();
         var input = h.Element<FakeInput>("InputField_Source");
         input.Text = "x";
-        h.Frames(3);
+        h.Frames(4);
         input.Text = "";
-        h.Frames(3);
+        h.Frames(4);
         Assert.Equal(("", false), h.Translator.Calls[^1]);
     }
 
     [Fact]
-    public void A_change_waits_while_another_translation_holds_the_engine()
+    public void A_change_waits_while_another_translation_holds_the_engine_and_frames_go_on()
     {
         var h = Open();
         h.Translator.Hold = new ManualResetEventSlim(false);
         var worker = new Thread(() => h.Gate.Translate("camera text", true));
         worker.Start();
         Assert.True(h.Translator.Entered.Wait(TimeSpan.FromSeconds(5)));
+        string hint = h.Element<FakeText>("Content_Result").Text;
         h.Element<FakeInput>("InputField_Source").Text = "typed";
         h.Frames(5);
-        Assert.True(h.Screen<TextTranslator>().changed);
+        Assert.Equal(5 + 1, h.Host.FrameCount);
         Assert.Single(h.Translator.Calls);
+        Assert.Equal(hint, h.Element<FakeText>("Content_Result").Text);
         h.Translator.Hold.Set();
         worker.Join();
-        h.Frames(3);
+        h.Frames(2);
         Assert.False(h.Translator.Overlapped);
         Assert.Equal(("typed", false), h.Translator.Calls[^1]);
+        Assert.Equal(h.Translator.Result("typed", false), h.Element<FakeText>("Content_Result").Text);
         Assert.False(h.Screen<TextTranslator>().changed);
+    }
+
+    // A megabyte of text in one line, in many lines, and ending in a surrogate pair at the limit.
+    [Theory]
+    [InlineData("line", 1_048_576)]
+    [InlineData("lines", 1_048_576)]
+    [InlineData("pair", PublicLibrary.MAX_TEXT_LENGTH + 1)]
+    public void A_paste_longer_than_the_limit_is_cut_before_it_is_translated(string shape, int length)
+    {
+        var h = Open();
+        string text = shape switch
+        {
+            "line" => new string('x', length),
+            "lines" => string.Concat(Enumerable.Repeat("Destroy target creature.\n", length / 25 + 1))[..length],
+            _ => new string('x', PublicLibrary.MAX_TEXT_LENGTH - 1) + "\U0001F600",
+        };
+        h.Clipboard.Text = text;
+        h.Layout.Click("Button_Paste");
+        h.Frames(2);
+        var (translated, _) = Assert.Single(h.Translator.Calls);
+        Assert.InRange(translated!.Length, 1, PublicLibrary.MAX_TEXT_LENGTH);
+        Assert.StartsWith(translated, text);
+        Assert.False(char.IsHighSurrogate(translated[^1]));
+        Assert.Equal(translated, h.Element<FakeInput>("InputField_Source").Text);
+        Assert.StartsWith(TextTranslator.OverflowNotice, h.Element<FakeText>("Content_Result").Text);
+        // The next edit is the user's own text, shown without the notice.
+        h.Element<FakeInput>("InputField_Source").Text = "Haste";
+        h.Frames(4);
+        Assert.Equal(h.Translator.Result("Haste", false), h.Element<FakeText>("Content_Result").Text);
+    }
+
+    [Fact]
+    public void Text_typed_past_the_limit_is_cut_in_the_field_itself()
+    {
+        var h = Open();
+        var input = h.Element<FakeInput>("InputField_Source");
+        input.Text = new string('a', PublicLibrary.MAX_TEXT_LENGTH);
+        input.Text += "b";
+        Assert.Equal(PublicLibrary.MAX_TEXT_LENGTH, input.Text.Length);
+        h.Frames(4);
+        Assert.All(h.Translator.Calls, c => Assert.True(c.text!.Length <= PublicLibrary.MAX_TEXT_LENGTH));
+    }
+
+    [Fact]
+    public void Frames_go_on_while_a_long_translation_runs_and_the_latest_text_is_translated_next()
+    {
+        var h = Open();
+        h.Translator.Hold = new ManualResetEventSlim(false);
+        var input = h.Element<FakeInput>("InputField_Source");
+        input.Text = "F";
+        h.Frames(4);
+        Assert.True(h.Translator.Entered.Wait(TimeSpan.FromSeconds(5)));
+        foreach (string typed in new[] { "Fl", "Fly", "Flying" })
+        {
+            input.Text = typed;
+            h.Frames(3);
+        }
+        Assert.Equal(1 + 4 + 9, h.Host.FrameCount);
+        h.Translator.Hold.Set();
+        h.Frames(4);
+        // The translation in flight is shown, then the latest text alone is translated.
+        Assert.Equal(["F", "Flying"], h.Translator.Calls.Select(c => c.text));
+        Assert.Equal(h.Translator.Result("Flying", false), h.Element<FakeText>("Content_Result").Text);
+        Assert.False(h.Translator.Overlapped);
     }
 }

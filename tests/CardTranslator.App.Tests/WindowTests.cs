@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using CardTranslator.App.Screens;
 using CardTranslator.Engine;
 using StbImageSharp;
@@ -39,7 +38,10 @@ public class WindowTests
         }
     }
 
-    private static Run Start(params string[] args)
+    private static Run Start(params string[] args) => StartWith(null, args);
+
+    /// <param name="dataDir">The app's data folder; by default an empty one of the run's own.</param>
+    private static Run StartWith(string? dataDir, params string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "these tests open a window: run them under xvfb-run (./test.sh does)");
@@ -55,7 +57,7 @@ public class WindowTests
         foreach (var a in new[] { "--screenshot", shot, "--state", state }) start.ArgumentList.Add(a);
         // No settings of the user's, and OCR data installed into a folder of the test's own.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        start.Environment["CARDTRANSLATOR_DATA_DIR"] = Path.Combine(dir, "data");
+        start.Environment["CARDTRANSLATOR_DATA_DIR"] = dataDir ?? Path.Combine(dir, "data");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEndAsync();
@@ -72,14 +74,17 @@ public class WindowTests
     [Fact]
     public void The_single_card_screen_shows_the_translation_and_copies_it_without_mark_up_at_800x600()
     {
-        string input = "Flying\nWhen this creature enters, draw a card.";
+        string input = "Flying\nWhen this creature enters, destroy target creature. (It can't be regenerated.)";
         var run = Start("--size", "800x600", "--screen", "TextTranslator", "--input", input, "--click", "Button_Copy", "--frames", "5");
         string expected = TranslationEngine.TranslateSingleCard(input, false);
         if (expected.Length > PublicLibrary.MAX_TEXT_LENGTH) expected = (TextTranslator.OverflowNotice + expected)[..PublicLibrary.MAX_TEXT_LENGTH];
         Assert.Equal("TextTranslator", (string?)run.State["screen"]);
         Assert.Equal(input, (string?)run.Widget("InputField_Source")["text"]);
         Assert.Equal(expected, (string?)run.Widget("Content_Result")["text"]);
-        Assert.Equal(new Regex("<.*>").Replace(expected, ""), (string?)run.State["clipboard"]);
+        // Only the tags go: the target note and the reminder text are copied with the rest.
+        Assert.Contains("<color=", expected);
+        Assert.Equal(CardTranslator.App.Platform.Markup.StripTags(expected), (string?)run.State["clipboard"]);
+        Assert.Contains("※1", (string?)run.State["clipboard"]);
         Assert.Equal((800, 600), (run.Shot.Width, run.Shot.Height));
         foreach (var name in new[] { "Button_Back", "InputField_Source", "Button_Paste", "Button_Copy", "Scroll_Result" })
         {
@@ -114,13 +119,13 @@ public class WindowTests
     public void The_camera_screen_binarises_the_stand_in_image_inside_the_frame_only()
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("ct-camera-").FullName, "card.png");
-        File.WriteAllBytes(file, FrameDecoderTests.Png(1280, 720, (x, y) => ((x / 40 + y / 40) % 2 == 0) ? new Color32(90, 140, 200, 255) : new Color32(40, 60, 80, 255)));
+        File.WriteAllBytes(file, FrameDecoderTests.Png(1920, 1080, (x, y) => ((x / 40 + y / 40) % 2 == 0) ? new Color32(90, 140, 200, 255) : new Color32(40, 60, 80, 255)));
         var run = Start("--screen", "ARTranslator", "--camera-image", file, "--hold", "Button_Darken", "10", "--frames", "20");
         var camera = run.Widget("RawImage_Camera");
-        Assert.Equal([1280, 720], camera["texture"]!.AsArray().Select(v => (int)v!));
+        Assert.Equal([1920, 1080], camera["texture"]!.AsArray().Select(v => (int)v!));
         var drawn = camera["drawn"]!.AsArray().Select(v => (int)v!).ToArray();
         Assert.True(drawn[2] > 300 && drawn[3] > 150);
-        Assert.InRange(drawn[3], drawn[2] * 720 / 1280 - 2, drawn[2] * 720 / 1280 + 2);
+        Assert.InRange(drawn[3], drawn[2] * 1080 / 1920 - 2, drawn[2] * 1080 / 1920 + 2);
         // The middle of the preview is pure black and white; its corners keep the camera's colours.
         int[] middle = [drawn[0] + drawn[2] * 3 / 8, drawn[1] + drawn[3] * 3 / 8, drawn[2] / 4, drawn[3] / 4];
         int[] corner = [drawn[0] + 2, drawn[1] + 2, drawn[2] / 12, drawn[3] / 12];
@@ -141,5 +146,18 @@ public class WindowTests
         if (Directory.Exists("/dev") && Directory.EnumerateFiles("/dev", "video*").Any()) return; // a real camera is attached
         var run = Start("--screen", "ARTranslator", "--frames", "3");
         Assert.Equal(ARTranslator.NoCameraMessage, (string?)run.Widget("Content_Result")["text"]);
+    }
+
+    [Fact]
+    public void The_camera_screen_works_on_when_its_data_folder_cannot_be_created()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-camera-").FullName;
+        string file = Path.Combine(dir, "card.png"), notAFolder = Path.Combine(dir, "data-is-a-file");
+        File.WriteAllBytes(file, FrameDecoderTests.Png(640, 360, (x, y) => new Color32(200, 190, 170, 255)));
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        var run = StartWith(notAFolder, "--screen", "ARTranslator", "--camera-image", file, "--frames", "20");
+        Assert.Equal(ARTranslator.InitFailedMessage, (string?)run.Widget("Content_Result")["text"]);
+        Assert.Equal([1920, 1080], run.Widget("RawImage_Camera")["texture"]!.AsArray().Select(v => (int)v!));
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("OCR could not be initialised"));
     }
 }

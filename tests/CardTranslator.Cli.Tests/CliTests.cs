@@ -61,7 +61,7 @@ public sealed class CliTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Contains("[line 1]", output);
         Assert.Contains("[line 2]", output);
-        foreach (var stage in new[] { "ToHankaku", "RewriteCurrentWording", "ReplaceContraction", "DetectCardName", "TranslateParagraph", "TranslateUnit", "PostProcess" })
+        foreach (var stage in new[] { "ToHankaku", "ReplaceContraction", "RewriteBeforeCardNames", "DetectCardName", "RewriteCurrentWording", "TranslateParagraph", "TranslateUnit", "PostProcess" })
             Assert.Equal(2, output.Split('\n').Count(l => l.TrimStart().StartsWith(stage + " ", StringComparison.Ordinal)));
     }
 
@@ -112,6 +112,51 @@ public sealed class CliTests : IDisposable
         Assert.Equal("", output);
         Assert.Contains("no-such-card.txt: no such file", error);
         Assert.DoesNotContain("   at ", error);
+    }
+
+    [Theory]
+    [InlineData("translate")]
+    [InlineData("spoiler")]
+    public void A_folder_named_as_the_file_is_a_clear_message(string command)
+    {
+        var (exit, output, error) = Run("", command, temp);
+        Assert.Equal(ExitStatus.FATAL, exit);
+        Assert.Equal("", output);
+        Assert.Equal($"cardtr: {temp}: is a folder, not a file\n", error.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void A_text_too_long_for_one_card_is_refused_with_a_message()
+    {
+        string path = WriteFile("huge.txt", new string('a', InputText.MAX_TEXT_LENGTH) + " b");
+        var (exit, output, error) = Run("", "translate", path);
+        Assert.Equal(ExitStatus.FATAL, exit);
+        Assert.Equal("", output);
+        Assert.Contains("huge.txt: longer than", error);
+    }
+
+    [Fact]
+    public void Spoiler_skips_a_line_too_long_to_read_says_so_and_translates_the_rest()
+    {
+        string input = "Flying\n" + new string('a', LineReader.MAX_LINE_LENGTH + 1) + "\nDraw a card.\n";
+        var (exit, output, error) = Run(input, "spoiler");
+        Assert.Equal(ExitStatus.SOME_FAILED, exit);
+        Assert.Equal(TranslationEngine.TranslateSingleCard("Flying", true) + TranslationEngine.TranslateSingleCard("Draw a card.", true), output);
+        Assert.Contains("line 2: longer than", error);
+    }
+
+    [Theory]
+    [InlineData("batch")]
+    [InlineData("translate")]
+    [InlineData("spoiler")]
+    public void Without_standard_input_a_command_says_there_is_no_input(string command)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run([command], new CliConsole(null, output, error));
+        Assert.Equal(ExitStatus.FATAL, exit);
+        Assert.Equal("", output.ToString());
+        Assert.Contains("no input: standard input is closed", error.ToString());
     }
 
     [Theory]

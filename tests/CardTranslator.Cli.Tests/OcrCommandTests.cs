@@ -138,4 +138,100 @@ public sealed class OcrCommandTests : IDisposable
         Assert.NotEqual(0, exit);
         Assert.NotEqual("", error);
     }
+
+    [Fact]
+    public void Camera_reads_a_frame_as_the_camera_screen_does_and_prints_the_cleaned_up_text()
+    {
+        (int exit, string output, string error) = Run(Fixture("camera_dim.jpg"), "--camera", "--data", PackagedTessdata);
+
+        Assert.True(exit == 0, error);
+        Assert.StartsWith("Flying\nWhen this creature enters, you may return target card from your graveyard", output);
+        Assert.Equal("Flying When this creature enters, you may return target card from your graveyard to your hand.", Words(output));
+    }
+
+    [Fact]
+    public void Camera_takes_a_photo_smaller_than_a_frame_at_its_own_scale_so_the_range_holds_it_whole()
+    {
+        // A 708-pixel-wide photo: stretched to the frame, the range would cut off every line's ends.
+        (int exit, string output, string error) = Run(Fixture("sacrifice_counter.png"), "--camera", "--data", PackagedTessdata);
+
+        Assert.True(exit == 0, error);
+        Assert.Equal("Sacrifice an artifact: Put a +1/+1 counter on target creature. Activate only once each turn. (This ability can't be copied.)", Words(output));
+    }
+
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo.png", "not a regular file")]
+    [InlineData("cut.png", "No text could be read from")]
+    public void An_image_that_cannot_be_read_gives_one_line_with_the_reason(string name, string reason)
+    {
+        string path = Path.Join(temp, name);
+        if (name == "folder") Directory.CreateDirectory(path);
+        else if (name == "fifo.png")
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+            mkfifo.WaitForExit();
+        }
+        else File.WriteAllBytes(path, File.ReadAllBytes(Fixture("enters_gain_life.png"))[..200]);
+
+        foreach (string[] mode in new[] { Array.Empty<string>(), ["--camera"] })
+        {
+            (int exit, string output, string error) = Run([path, "--data", PackagedTessdata, .. mode]);
+            Assert.Equal(1, exit);
+            Assert.Equal("", output);
+            Assert.Contains(reason, error);
+            Assert.Single(error.TrimEnd().Split('\n'));
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_on_one_line()
+    {
+        string file = Path.Join(temp, "a-file");
+        File.WriteAllText(file, "not a folder");
+        string? before = Environment.GetEnvironmentVariable(OcrFolders.DATA_DIR_VARIABLE);
+        try
+        {
+            Environment.SetEnvironmentVariable(OcrFolders.DATA_DIR_VARIABLE, file);
+            (int exit, _, string error) = Run(Fixture("enters_gain_life.png"));
+            Assert.Equal(1, exit);
+            Assert.Equal("Failed to create " + file + "/tessdata", error.TrimEnd());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(OcrFolders.DATA_DIR_VARIABLE, before);
+        }
+    }
+
+    [Fact]
+    public void A_message_with_a_call_stack_is_printed_on_one_line()
+    {
+        Assert.Equal("Init() catch: Cannot load the Tesseract OCR library (libtess)",
+            OcrCommand.OneLine("Init() catch:\r\nCannot load the Tesseract OCR library (libtess)\r\n   at CardTranslator.Ocr.NativeModules.Load(String module)\r\n   at X.Y()"));
+    }
+
+    [Fact]
+    public void Twelve_processes_started_together_on_a_fresh_data_folder_all_read_the_image()
+    {
+        string cardtr = Path.Join(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "cardtr.exe" : "cardtr");
+        string data = Path.Join(temp, "fresh");
+        var processes = Enumerable.Range(0, 12).Select(_ =>
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(cardtr) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("ocr");
+            start.ArgumentList.Add(Fixture("enters_gain_life.png"));
+            start.Environment[OcrFolders.DATA_DIR_VARIABLE] = data;
+            return System.Diagnostics.Process.Start(start)!;
+        }).ToList();
+        foreach (var p in processes)
+        {
+            string output = p.StandardOutput.ReadToEnd();
+            string error = p.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000), "cardtr did not finish");
+            Assert.True(p.ExitCode == 0, error);
+            Assert.Equal(Words(EntersText), Words(output));
+            p.Dispose();
+        }
+    }
 }

@@ -6,13 +6,15 @@ namespace CardTranslator.Engine.Tests;
 public class DictionaryFormatTests
 {
     [Theory]
-    [InlineData("source\tdest\nkey\n", "line 2: 1 fields, expected 2")]
-    [InlineData("source\tdest\nkey\ta\tb\n", "line 2: 3 fields, expected 2")]
-    [InlineData("source\tdestination\nkey\tx\n", "line 1: the header")]
+    [InlineData("source\tdest\nkey\n", "word_list.tsv:2: 1 fields, expected 2")]
+    [InlineData("source\tdest\nkey\ta\tb\n", "word_list.tsv:2: 3 fields, expected 2")]
+    [InlineData("source\tdest\n# why\nkey\n", "word_list.tsv:3: 1 fields, expected 2")]
+    [InlineData("source\tdest\nkey\tx\n\nkey2\ty\n", "word_list.tsv:3: an empty line")]
+    [InlineData("source\tdestination\nkey\tx\n", "word_list.tsv:1: the header")]
     [InlineData("\uFEFFsource\tdest\nkey\tx\n", "byte-order mark")]
     [InlineData("source\tdest\r\nkey\tx\r\n", "carriage returns")]
     [InlineData("", "empty")]
-    [InlineData("source\tdest\n(unclosed\tx\n", "line 2:")]
+    [InlineData("source\tdest\n(unclosed\tx\n", "word_list.tsv:2:")]
     public void Malformed_word_files_are_refused(string text, string message)
     {
         var e = Assert.Throws<DictionaryFormatException>(() => DictionaryData.Parse("word_list", text, DictionaryData.ReadWord));
@@ -23,7 +25,7 @@ public class DictionaryFormatTests
     [Theory]
     [InlineData("source\tdest\tfunction\nkey\t\tRenderNothing\n", "unknown replacement function \"RenderNothing\"")]
     [InlineData("source\tdest\tfunction\nkey\ttext\tRenderEnchant\n", "also a replacement text")]
-    [InlineData("source\tdest\tfunction\n[a-\tx\t\n", "line 2:")]
+    [InlineData("source\tdest\tfunction\n[a-\tx\t\n", "idiom_list.tsv:2:")]
     public void Malformed_idiom_files_are_refused(string text, string message)
     {
         var e = Assert.Throws<DictionaryFormatException>(() => DictionaryData.Parse("idiom_list", text, DictionaryData.ReadIdiom));
@@ -36,6 +38,38 @@ public class DictionaryFormatTests
         var e = Assert.Throws<DictionaryFormatException>(() =>
             DictionaryData.Parse("prep_list", "source\tdest\tcan_be_target\nwith\tを持つ\tyes\n", DictionaryData.ReadPrep));
         Assert.Contains("can_be_target must be true or false", e.Message);
+    }
+
+    [Theory]
+    [InlineData("sometimes", "runs_before must be")]
+    [InlineData("verb_list have", "runs_before must be")]
+    [InlineData("idiom_list", "runs_before must be")]
+    public void An_own_entry_must_say_where_it_runs(string runs_before, string message)
+    {
+        var e = Assert.Throws<DictionaryFormatException>(() =>
+            DictionaryData.Parse("current_wording_list", $"source\tdest\truns_before\n\\bx\ty\t{runs_before}\n", DictionaryData.ReadRewrite));
+        Assert.Contains("current_wording_list.tsv:2: " + message, e.Message);
+    }
+
+    [Fact]
+    public void Comment_lines_are_skipped_and_kept_as_the_note_of_the_entry_below()
+    {
+        var listing = DictionaryData.Read("word_list",
+            "source\tdest\n# Why the first entry is here.\n#\n# And more.\nfirst\t一\nsecond\t二\n# A comment at the end.\n",
+            DictionaryData.ReadWord, validate: true, faults: null);
+        Assert.Equal(["first", "second"], listing.Entries.Select(e => e.source));
+        Assert.Equal([5, 6], listing.Lines);
+        Assert.Equal("Why the first entry is here.\n\nAnd more.", listing.Notes[0]);
+        Assert.Equal("", listing.Notes[1]);
+    }
+
+    [Fact]
+    public void Every_fault_of_a_file_is_collected_when_asked()
+    {
+        var faults = new List<DataFault>();
+        var listing = DictionaryData.Read("word_list", "source\tdest\nok\tよい\nbad\n(open\tx\nfine\t良\n", DictionaryData.ReadWord, validate: true, faults);
+        Assert.Equal(["ok", "fine"], listing.Entries.Select(e => e.source));
+        Assert.Equal(["word_list.tsv:3", "word_list.tsv:4"], faults.Select(f => $"{f.File}:{f.Line}"));
     }
 
     [Fact]

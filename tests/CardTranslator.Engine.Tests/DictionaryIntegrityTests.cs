@@ -53,7 +53,7 @@ public class DictionaryIntegrityTests
         Check("trigger_list", DictionaryData.ReadTrigger);
         Check("unit_list", DictionaryData.ReadUnit);
         Check("contraction_list", DictionaryData.ReadContraction);
-        Check("current_wording_list", DictionaryData.ReadContraction);
+        Check("current_wording_list", DictionaryData.ReadRewrite);
         Check("preprocess_list", DictionaryData.ReadIdiom);
         Check("idiom_list", DictionaryData.ReadIdiom);
         Check("word_list", DictionaryData.ReadWord);
@@ -74,15 +74,17 @@ public class DictionaryIntegrityTests
     [Fact]
     public void Type_words_render_as_the_nouns_the_unit_pass_counts()
     {
-        var units = Rows("unit_list");
-        var words = Rows("word_list");
+        // The references name both entries by key, so they hold wherever the entries stand.
+        var nouns = Rows("unit_list").Select(r => r.Fields[0]).ToHashSet();
         var disagreements = new List<string>();
-        foreach (var line in File.ReadAllLines(Path.Join(AppContext.BaseDirectory, "data", "word_unit_references.tsv")).Skip(1))
+        var references = DictionaryData.ReadResource(DictionaryCheck.UNIT_NOUN_REFERENCES).Split('\n').Skip(1).Where(l => l.Length > 0).ToList();
+        Assert.NotEmpty(references);
+        foreach (var line in references)
         {
-            var parts = line.Split('\t');
-            int word = int.Parse(parts[0]), unit = int.Parse(parts[1]);
-            if (words[word].Fields[1] != units[unit].Fields[0])
-                disagreements.Add($"word {word} ({words[word].Fields[0]}) renders \"{words[word].Fields[1]}\", unit {unit} is \"{units[unit].Fields[0]}\"");
+            var (word, noun) = (line.Split('\t')[0], line.Split('\t')[1]);
+            if (!nouns.Contains(noun)) disagreements.Add($"no unit noun {noun}");
+            else if (!Dictionary.word_list.Any(w => w.source == word && w.dest.Text == noun))
+                disagreements.Add($"word {word} renders \"{Dictionary.word_list.FirstOrDefault(w => w.source == word)?.dest.Text}\", the unit noun is \"{noun}\"");
         }
         Assert.True(disagreements.Count == 0, string.Join("\n", disagreements));
     }
@@ -115,12 +117,15 @@ public class DictionaryIntegrityTests
                 if (!exists || ambiguous) problems.Add($"{list} line {line}: ${{{reference}}} in \"{template.Text}\" for {regex}");
             }
         }
+        int Line(string list, int row) => Dictionary.SourceOf(list, row).line;
         foreach (var (list, entries) in new[] { ("preprocess_list", Dictionary.preprocess_list), ("idiom_list", Dictionary.idiom_list) })
-            for (int i = 0; i < entries.Length; i++) Check(list, i + 2, entries[i].pattern.Regex, entries[i].dest);
+            for (int i = 0; i < entries.Length; i++) Check(list, Line(list, i), entries[i].pattern.Regex, entries[i].dest);
         foreach (var (list, entries) in new[] { ("word_list", Dictionary.word_list), ("postprocess_list", Dictionary.postprocess_list) })
-            for (int i = 0; i < entries.Length; i++) Check(list, i + 2, entries[i].postprocess.Regex, entries[i].dest);
-        foreach (var (list, entries) in new[] { ("contraction_list", Dictionary.contraction_list), ("current_wording_list", Dictionary.current_wording_list) })
-            for (int i = 0; i < entries.Length; i++) Check(list, i + 2, entries[i].pattern.Regex, entries[i].dest);
+            for (int i = 0; i < entries.Length; i++) Check(list, Line(list, i), entries[i].postprocess.Regex, entries[i].dest);
+        for (int i = 0; i < Dictionary.contraction_list.Length; i++)
+            Check("contraction_list", Line("contraction_list", i), Dictionary.contraction_list[i].pattern.Regex, Dictionary.contraction_list[i].dest);
+        for (int i = 0; i < Dictionary.current_wording_list.Length; i++)
+            Check("current_wording_list", Line("current_wording_list", i), Dictionary.current_wording_list[i].pattern.Regex, Dictionary.current_wording_list[i].dest);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -142,12 +147,20 @@ public class DictionaryIntegrityTests
         Assert.True(exclusion.IsMatch(Dictionary.prep_list[^1].source));
     }
 
+    [Fact]
+    public void The_shipped_data_passes_every_check()
+    {
+        var faults = DictionaryCheck.Embedded();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     internal sealed record Row(int Line, string[] Fields);
 
-    // The raw fields of a data file, as shipped inside the engine.
+    // The raw fields of a data file's entries, as shipped inside the engine, comments left out.
     internal static List<Row> Rows(string list)
     {
         var lines = DictionaryData.ReadResource(list + ".tsv").Split('\n');
-        return lines.Skip(1).Where(l => l.Length > 0).Select((l, i) => new Row(i + 2, l.Split('\t'))).ToList();
+        return lines.Select((l, i) => (l, i)).Skip(1).Where(x => x.l.Length > 0 && x.l[0] != '#')
+            .Select(x => new Row(x.i + 1, x.l.Split('\t'))).ToList();
     }
 }

@@ -7,7 +7,8 @@ public class LexicalPassTests
 {
     public static TheoryData<string, Func<string, string>> Passes => new()
     {
-        { "current wording", TranslationEngine.RewriteCurrentWording },
+        { "rewrites before card names", t => TranslationEngine.RewriteCurrentWording(t, Dictionary.Rewrite.BEFORE_CARD_NAMES) },
+        { "current wording", t => TranslationEngine.RewriteCurrentWording(t, Dictionary.Rewrite.BEFORE_TRANSLATION) },
         { "contraction", TranslationEngine.ReplaceContraction },
         { "preprocess", TranslationEngine.Preprocess },
         { "idiom", TranslationEngine.TranslateIdiom },

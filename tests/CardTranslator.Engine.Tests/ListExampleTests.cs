@@ -25,7 +25,8 @@ public class ListExampleTests
     public void Idiom_list(string text, string expected)
     {
         TranslationEngine.target_id = 1;
-        Assert.Equal(expected, TranslationEngine.TranslateIdiom(text));
+        // The list as it stands, without the own entries that run in its pass.
+        Assert.Equal(expected, TranslationEngine.TranslateIdiom(text, Dictionary.idiom_list));
     }
 
     [Theory]

@@ -239,6 +239,143 @@ public sealed class InstallationTests : IDisposable
     }
 }
 
+/// <summary>The installer where its folder has been tampered with, its data damaged or its disk full.</summary>
+public sealed class HostileInstallationTests : IDisposable
+{
+    private readonly TempFolder root = new();
+    private readonly TesseractWrapper_And ocr;
+    private readonly List<string> reads = [];
+
+    public HostileInstallationTests()
+    {
+        ocr = new TesseractWrapper_And(new FakeTesseractApi())
+        {
+            assetsPath = root.Sub("assets"),
+            privateDataPath = root.Sub("private"),
+        };
+        ocr.startAssetRead = path =>
+        {
+            reads.Add(Path.GetFileName(path));
+            return AssetReadRequest.Start(path);
+        };
+        Directory.CreateDirectory(Path.Join(root.path, "assets", "tessdata"));
+        File.WriteAllText(Path.Join(root.path, "assets", "tessdata", "filelist.txt"), "first.traineddata\r\nsecond.traineddata\r\n");
+        File.WriteAllText(Path.Join(root.path, "assets", "tessdata", "first.traineddata"), "data of the first file, long enough to be cut");
+        File.WriteAllText(Path.Join(root.path, "assets", "tessdata", "second.traineddata"), "data of the second file");
+    }
+
+    public void Dispose() => root.Dispose();
+
+    private string Dest(string name) => Path.Join(root.path, "private", "tessdata", name);
+
+    [Theory]
+    [InlineData("first.traineddata.part")]
+    [InlineData("first.traineddata")]
+    [InlineData("filelist.txt")]
+    public void A_link_planted_in_the_folder_is_never_written_through(string planted)
+    {
+        string outside = root.Sub("outside.txt");
+        File.WriteAllText(outside, "not to be overwritten");
+        Directory.CreateDirectory(Dest(""));
+        File.CreateSymbolicLink(Dest(planted), outside);
+
+        Assert.True(ocr.prepareTessdata(false), ocr.errorMsg);
+
+        Assert.Equal("not to be overwritten", File.ReadAllText(outside));
+        foreach (string name in new[] { "first.traineddata", "second.traineddata", "filelist.txt" })
+            Assert.Null(new FileInfo(Dest(name)).LinkTarget);
+        Assert.Equal("data of the first file, long enough to be cut", File.ReadAllText(Dest("first.traineddata")));
+    }
+
+    public static TheoryData<string, Action<string>> Damages => new()
+    {
+        { "cut short", path => File.WriteAllText(path, File.ReadAllText(path)[..10]) },
+        { "one byte changed", path => { byte[] b = File.ReadAllBytes(path); b[5] ^= 0x20; File.WriteAllBytes(path, b); } },
+        { "removed", path => File.Delete(path) },
+        { "replaced by a link", path => { File.Delete(path); File.CreateSymbolicLink(path, "/dev/zero"); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Damaged_installed_data_is_found_before_the_engine_reads_it_and_copied_again(string _, Action<string> damage)
+    {
+        Assert.True(ocr.prepareTessdata(false));
+        damage(Dest("second.traineddata"));
+        reads.Clear();
+
+        Assert.True(ocr.prepareTessdata(false), ocr.errorMsg);
+
+        Assert.Contains("second.traineddata", reads);
+        Assert.Equal("data of the second file", File.ReadAllText(Dest("second.traineddata")));
+        reads.Clear();
+        Assert.True(ocr.prepareTessdata(false));
+        Assert.Empty(reads);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_leaves_no_partial_file_and_says_so()
+    {
+        ocr.createTemporary = path =>
+        {
+            var stream = new FileStream(path, FileMode.CreateNew);
+            if (path.Contains("second.traineddata")) { stream.Dispose(); throw new IOException("No space left on device : '" + path + "'", 28); }
+            return stream;
+        };
+
+        Assert.False(ocr.prepareTessdata(false));
+
+        Assert.StartsWith("Extract file second.traineddata failed:the disk is full (No space left on device", ocr.errorMsg);
+        Assert.DoesNotContain('\n', ocr.errorMsg!);
+        Assert.False(File.Exists(Dest("second.traineddata")));
+        Assert.Empty(Directory.GetFiles(Dest(""), "*.part"));
+        // The next start, with room again, is not fooled by the first file alone.
+        ocr.createTemporary = path => new FileStream(path, FileMode.CreateNew);
+        reads.Clear();
+        Assert.True(ocr.prepareTessdata(false), ocr.errorMsg);
+        Assert.Contains("second.traineddata", reads);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_link_of_another_user_is_refused_and_ones_own_is_used()
+    {
+        if (UnixFile.CurrentUser is not 0u) return; // only the superuser can give a link away
+        string target = root.Sub("elsewhere");
+        Directory.CreateDirectory(target);
+        File.CreateSymbolicLink(root.Sub("private"), target);
+
+        Assert.True(ocr.prepareTessdata(false), ocr.errorMsg);
+        Assert.True(File.Exists(Path.Join(target, "tessdata", "first.traineddata")));
+
+        using (var chown = System.Diagnostics.Process.Start("chown", ["-h", "12345", root.Sub("private")])!) chown.WaitForExit();
+        Assert.Equal(12345u, UnixFile.Owner(root.Sub("private")));
+
+        Assert.False(ocr.prepareTessdata(true));
+        Assert.StartsWith("Refused the data folder " + root.Sub("private") + ": it is a symbolic link owned by another user", ocr.errorMsg);
+    }
+
+    [Fact]
+    public void Many_first_uses_at_once_all_succeed()
+    {
+        const int users = 12;
+        using var start = new Barrier(users);
+        var results = new bool[users];
+        var messages = new string?[users];
+        var threads = Enumerable.Range(0, users).Select(i => new Thread(() =>
+        {
+            var each = new TesseractWrapper_And(new FakeTesseractApi()) { assetsPath = root.Sub("assets"), privateDataPath = root.Sub("private") };
+            start.SignalAndWait();
+            results[i] = each.prepareTessdata(false);
+            messages[i] = each.errorMsg;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.All(Enumerable.Range(0, users), i => Assert.True(results[i], messages[i]));
+        Assert.Equal("data of the first file, long enough to be cut", File.ReadAllText(Dest("first.traineddata")));
+        Assert.Empty(Directory.GetFiles(Dest(""), "*.part"));
+    }
+}
+
 /// <summary>Initialisation without a data path: installation and the real engine together.</summary>
 public sealed class InstallingInitTests : IDisposable
 {
@@ -280,6 +417,24 @@ public sealed class InstallingInitTests : IDisposable
         Assert.StartsWith("Get filelist.txt failed:", ocr.errorMsg);
         Assert.Equal(IntPtr.Zero, ocr.tessHandle);
         Assert.Null(ocr.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
+    }
+
+    [Fact]
+    public void Twelve_first_uses_at_once_all_initialise_the_engine()
+    {
+        const int users = 12;
+        using var start = new Barrier(users);
+        var messages = new string?[users];
+        var threads = Enumerable.Range(0, users).Select(i => new Thread(() =>
+        {
+            using var each = new TesseractWrapper_And { privateDataPath = root.path };
+            start.SignalAndWait();
+            messages[i] = each.Init("eng") ? null : each.errorMsg ?? "failed without a message";
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.All(messages, Assert.Null);
     }
 
     [Fact]

@@ -37,7 +37,34 @@ public sealed class OcrTextCleanupTests
     [Fact]
     public void Every_full_stop_ends_a_line()
     {
-        Assert.Equal("Flying.\r\n Haste.\r\n\r\nDraw a card.\r\n\r\n", OcrTextCleanup.CleanUp("Flying. Haste.\nDraw a card."));
+        Assert.Equal("Flying.\r\nHaste.\r\nDraw a card.\r\n", OcrTextCleanup.CleanUp("Flying. Haste.\nDraw a card."));
+    }
+
+    public static TheoryData<string, string, string> Sentences => new()
+    {
+        // why, recognised, cleaned
+        { "reminder text stays with its sentence and its closing parenthesis with it",
+          "Enchanted creature has shroud. (It can't be the target of spells or\nabilities.)\n",
+          "Enchanted creature has shroud. (It can't be the target of spells or abilities.)\r\n" },
+        { "sentences inside reminder text are not parted",
+          "Kicker {2} (You may pay an additional {2} as you cast this spell. If you do, it gets more.) Draw a card.",
+          "Kicker {2} (You may pay an additional {2} as you cast this spell. If you do, it gets more.)\r\nDraw a card. " },
+        { "a quotation keeps its full stops and its closing mark",
+          "Creatures you control have \"{T}: Add {G}. Draw a card.\" Scry 1.",
+          "Creatures you control have \"{T}: Add {G}. Draw a card.\"\r\nScry 1. " },
+        { "the end of a paragraph is not joined to the next one",
+          "Flying, first strike, vigilance, trample\n\nWhen this creature enters, draw a card.\n",
+          "Flying, first strike, vigilance, trample\r\nWhen this creature enters, draw a card.\r\n" },
+        { "a misread parenthesis upsets only its own line",
+          "Draw a card (then discard a card.\n\nScry 1. Gain 2 life.",
+          "Draw a card (then discard a card.\r\nScry 1.\r\nGain 2 life.\r\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sentences))]
+    public void Sentences_keep_their_reminder_text_and_quotations(string why, string recognised, string cleaned)
+    {
+        Assert.True(cleaned == OcrTextCleanup.CleanUp(recognised), $"{why}: {OcrTextCleanup.CleanUp(recognised)}");
     }
 
     [Fact]
@@ -52,11 +79,11 @@ public sealed class OcrTextCleanupTests
             "creature.\n" +
             "| 2/3";
 
-        // Long lines are joined whatever the blank lines between them; the short last line keeps its
-        // break, and the stray bar before the power and toughness leaves too short a line to keep.
+        // Long lines are joined; an empty line ends a paragraph, and the stray bar before the power
+        // and toughness leaves too short a line to keep.
         Assert.Equal(
             "When this creature enters, draw a card, then discard a card.\r\n" +
-            " Whenever you cast an instant spell, put a +1/+1 counter on this creature.\r\n\r\n",
+            "Whenever you cast an instant spell, put a +1/+1 counter on this creature.\r\n",
             OcrTextCleanup.CleanUp(recognised));
     }
 

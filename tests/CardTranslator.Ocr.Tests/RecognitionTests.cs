@@ -48,10 +48,41 @@ public sealed class RecognitionTests : IDisposable
     [Fact]
     public void Only_whitelisted_characters_come_back()
     {
-        // The image holds braces, an ampersand, a number sign and an exclamation mark.
+        // The image holds braces, an ampersand, a number sign and an exclamation mark: the braces
+        // of mana symbols are read, the others are not rules text.
         string text = ocr.RecognizeFromFile(Fixtures.Image("outside_whitelist.png")) ?? "";
         Assert.Contains("damage", text);
-        Assert.All(text, c => Assert.True(char.IsWhiteSpace(c) || TesseractWrapper_And.CHAR_WHITELIST.Contains(c), $"'{c}' is not whitelisted: {text}"));
+        Assert.Contains("{2}", text);
+        Assert.All(text, c => Assert.True(char.IsWhiteSpace(c) || TesseractWrapper_And.ENGINE_WHITELIST.Contains(c), $"'{c}' is not whitelisted: {text}"));
+    }
+
+    public static TheoryData<string> CameraPhotos => new() { "camera_dim.jpg", "camera_tilted.jpg" };
+
+    private const string CameraText = "Flying\nWhen this creature enters, you may\nreturn target card from your graveyard\nto your hand.";
+
+    [Theory]
+    [MemberData(nameof(CameraPhotos))]
+    public void A_dim_or_tilted_photo_of_a_card_reads_as_its_rules_text_alone(string photo)
+    {
+        // Read as they are, these photos give the art's blotches as lines of letters and, in dim
+        // light, lose words; prepared, only the rules text comes back.
+        Assert.Equal(CameraText, Fixtures.Normalise(ocr.RecognizeFromFile(Fixtures.Image(photo))));
+    }
+
+    [Theory]
+    [MemberData(nameof(CameraPhotos))]
+    public void A_camera_frame_of_the_photo_reads_the_same_through_the_camera_screens_path(string photo)
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image(photo), out int width, out int height, out string? error)!;
+        Assert.Null(error);
+        CameraRange range = CameraRange.Compute(width, height);
+        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, TesseractWrapper_And.Threshold);
+        Color32[] crop = CameraView.CropForOcr(frame, width, height, range, out int cw, out int ch)!;
+
+        string cleaned = OcrTextCleanup.CleanUp(ocr.Recognize(crop, cw, ch));
+
+        Assert.StartsWith("Flying\r\nWhen this creature enters, you may return target card from your graveyard", cleaned);
+        Assert.Equal(Fixtures.Normalise(CameraText).Replace('\n', ' '), string.Join(' ', cleaned.Split((char[])['\r', '\n', ' '], StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]

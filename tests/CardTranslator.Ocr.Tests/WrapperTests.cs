@@ -23,6 +23,7 @@ public sealed class WrapperTests
     public void Pixels_reach_the_engine_top_row_first()
     {
         (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
+        ocr.bPreprocess = false;
         // Bottom row first: red, green; then the top row: blue, white.
         Color32[] colors = [Red, Green, Blue, White];
 
@@ -36,6 +37,7 @@ public sealed class WrapperTests
     public void A_texture_is_read_once_and_recognised_with_its_size()
     {
         (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
+        ocr.bPreprocess = false;
         var texture = new Fixtures.Texture([Red, Green, Blue, White, Red, Green], 2, 3);
 
         Assert.Equal("text", ocr.RecognizeFromTexture(texture, doCopy: true));
@@ -50,9 +52,78 @@ public sealed class WrapperTests
     {
         (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
 
-        Assert.Equal(("tessedit_char_whitelist", TesseractWrapper_And.CHAR_WHITELIST + " "), api.variable);
+        Assert.Equal(TesseractWrapper_And.CHAR_WHITELIST + "{}[] ", api.variables["tessedit_char_whitelist"]);
         Assert.Equal("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789'.;:\"()+-/,\u2022", TesseractWrapper_And.CHAR_WHITELIST);
         Assert.NotEqual(IntPtr.Zero, ocr.tessHandle);
+    }
+
+    [Fact]
+    public void Init_asks_for_automatic_page_segmentation_so_that_art_and_frame_are_not_read()
+    {
+        var api = new FakeTesseractApi();
+        var ocr = new TesseractWrapper_And(api);
+
+        Assert.True(ocr.Init("eng", "/data/tessdata/"));
+
+        Assert.Equal(["Create", "Init3 /data/tessdata/ eng", "PageSegMode 3"], api.calls);
+    }
+
+    public static TheoryData<string, int, float, string[]> Preparations => new()
+    {
+        // name, image width, skew found, the Leptonica steps in order
+        { "a small image is scaled up to the working width", 800, 0f, ["gray", "scale 2", "sauvola 48 0.2", "large 400x25", "subtract"] },
+        { "a wide image keeps its size", 2000, 0f, ["gray", "sauvola 23 0.2", "large 500x12", "subtract"] },
+        { "a skewed image is turned level", 2000, 2f, ["gray", "sauvola 23 0.2", "large 500x12", "subtract", "rotate 0.0349"] },
+        { "a slight skew is left alone", 2000, 0.05f, ["gray", "sauvola 23 0.2", "large 500x12", "subtract"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Preparations))]
+    public void Images_are_prepared_before_recognition(string _, int width, float skew, string[] steps)
+    {
+        (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
+        api.imageSize = (width, 50);
+        api.skewAngle = skew;
+
+        Assert.Equal("text\n", ocr.RecognizeFromFile("card.png"));
+
+        Assert.Equal(steps, api.pipeline);
+        Assert.Equal(1, api.lastImage2Depth);
+        Assert.Equal(0, api.pixAlive);
+    }
+
+    [Theory]
+    [InlineData(0, 0.2f)]
+    [InlineData(50, 0.1f)]
+    [InlineData(-100, 0.4f)]
+    [InlineData(150, 0f)]
+    public void The_brightness_buttons_nudge_the_automatic_threshold(int nudge, float factor)
+    {
+        Assert.Equal(factor, ImagePreprocessor.FactorFor(nudge), 4);
+    }
+
+    [Fact]
+    public void Pixels_become_a_Leptonica_image_top_row_first_with_red_in_the_high_byte()
+    {
+        var api = new FakeTesseractApi();
+        IntPtr pix = TesseractWrapper_And.PixFromPixels(api, [Red, Green, Blue, White], 2, 2);
+        var words = new int[2 * api.pixGetWpl(pix)];
+        System.Runtime.InteropServices.Marshal.Copy(api.pixGetData(pix), words, 0, words.Length);
+        api.pixDestroy(ref pix);
+
+        Assert.Equal([0x0000FFFF, unchecked((int)0xFFFFFFFF), unchecked((int)0xFF0000FF), 0x00FF00FF], words);
+    }
+
+    [Fact]
+    public void Lines_the_engine_is_unsure_of_are_left_out()
+    {
+        (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
+        api.recognizedText = "Flying\n\nWhen this creature enters, draw a card.\nSee ta bce YR RL\n\nae eta er";
+        // The texture under the card comes back as words read with little confidence.
+        string[] texture = ["See", "ta", "bce", "YR", "RL", "ae", "eta", "er"];
+        api.wordConfidence = w => texture.Contains(w) ? 20f : w == "card." ? 30f : 92f;
+
+        Assert.Equal("Flying\n\nWhen this creature enters, draw a card.\n", ocr.RecognizeFromFile("card.png"));
     }
 
     [Fact]
@@ -169,12 +240,18 @@ public sealed class WrapperTests
         api.recognizeResult = recognizeResult;
         api.recognizedText = engineText;
 
-        Assert.Equal(expected, ocr.RecognizeFromFile("card.png"));
-        Assert.Equal(expected, ocr.Recognize([Red], 1, 1));
+        foreach (bool preprocess in new[] { true, false })
+        {
+            ocr.bPreprocess = preprocess;
+            string? lineEnd = preprocess && expected is not null ? "\n" : "";
+            Assert.Equal(expected is null ? null : expected + lineEnd, ocr.RecognizeFromFile("card.png"));
+            Assert.Equal(expected is null ? null : expected + lineEnd, ocr.Recognize([Red], 1, 1));
+        }
 
         Assert.Equal(0, api.textsAlive);
-        Assert.Equal(1, api.pixDestroyed);
-        Assert.Equal(2, api.calls.Count(c => c == "Clear"));
+        Assert.Equal(0, api.pixAlive);
+        Assert.False(api.iteratorsAlive);
+        Assert.Equal(4, api.calls.Count(c => c == "Clear"));
     }
 
     [Fact]
@@ -183,8 +260,8 @@ public sealed class WrapperTests
         (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
         ocr.bClearEveryStep = false;
 
-        Assert.Equal("text", ocr.Recognize([Red], 1, 1));
-        Assert.Equal("text", ocr.RecognizeFromFile("card.png"));
+        Assert.Equal("text\n", ocr.Recognize([Red], 1, 1));
+        Assert.Equal("text\n", ocr.RecognizeFromFile("card.png"));
 
         Assert.DoesNotContain("Clear", api.calls);
         Assert.Equal(0, api.textsAlive);

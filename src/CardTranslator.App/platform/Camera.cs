@@ -28,6 +28,20 @@ public interface ICameraFeed : IDisposable
 
     /// <summary>Copies the latest frame (Width × Height pixels, bottom row first) into <paramref name="destination"/>.</summary>
     void GetPixels32(Color32[] destination);
+
+    /// <summary>Why the latest frames cannot be shown (an image that cannot be decoded), on one line; null while frames arrive.</summary>
+    string? Error { get; }
+}
+
+/// <summary>Where a frame source delivers: encoded frames, frames already decoded, or why it has none.</summary>
+internal interface IFrameSink
+{
+    void Encoded(ReadOnlySpan<byte> frame);
+
+    /// <summary>A frame of the source's size, bottom row first.</summary>
+    void Decoded(ReadOnlySpan<Color32> frame);
+
+    void Failed(string reason);
 }
 
 /// <summary>Where camera frames come from: a real device or the stand-in image player.</summary>
@@ -35,7 +49,7 @@ internal interface IFrameSource : IDisposable
 {
     int Width { get; }
     int Height { get; }
-    void Start(Action<ReadOnlySpan<byte>> encodedFrame);
+    void Start(IFrameSink sink);
     void Stop();
 }
 
@@ -44,12 +58,14 @@ internal interface IFrameSource : IDisposable
 /// its uncompressed frames as a bottom-up BMP, or the stand-in's image files) on the source's own
 /// thread; each is decoded into the feed's latest frame, which the main thread copies out.
 /// </summary>
-internal sealed class CameraFeed : ICameraFeed
+internal sealed class CameraFeed : ICameraFeed, IFrameSink
 {
     private readonly IFrameSource source;
     private readonly Lock frameLock = new();
     private Color32[] latest = [];
     private Color32[] decoding = [];
+    private volatile string? error;
+    private string? logged;
 
     public CameraFeed(IFrameSource source) => this.source = source;
 
@@ -57,6 +73,7 @@ internal sealed class CameraFeed : ICameraFeed
     public int Height { get; private set; }
     public bool IsPlaying { get; private set; }
     public long FramesReceived { get; private set; }
+    public string? Error => error;
 
     public void Play()
     {
@@ -66,7 +83,7 @@ internal sealed class CameraFeed : ICameraFeed
         latest = new Color32[Width * Height];
         Array.Fill(latest, new Color32(0, 0, 0, 255));
         decoding = new Color32[Width * Height];
-        source.Start(OnFrame);
+        source.Start(this);
         IsPlaying = true;
     }
 
@@ -91,7 +108,7 @@ internal sealed class CameraFeed : ICameraFeed
         source.Dispose();
     }
 
-    private void OnFrame(ReadOnlySpan<byte> encoded)
+    public void Encoded(ReadOnlySpan<byte> encoded)
     {
         try
         {
@@ -99,14 +116,48 @@ internal sealed class CameraFeed : ICameraFeed
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"A camera frame could not be decoded: {e.Message}");
+            Failed($"A camera frame could not be decoded: {e.Message}");
             return;
         }
+        Publish();
+    }
+
+    public void Decoded(ReadOnlySpan<Color32> frame)
+    {
+        if (frame.Length != decoding.Length) return;
+        frame.CopyTo(decoding);
+        Publish();
+    }
+
+    /// <summary>Keeps the reason for the screen and writes it to standard error, once for each new reason.</summary>
+    public void Failed(string reason)
+    {
+        reason = CameraText.OneLine(reason);
+        error = reason;
+        if (reason == logged) return;
+        logged = reason;
+        Console.Error.WriteLine(reason);
+    }
+
+    private void Publish()
+    {
         lock (frameLock)
         {
             (latest, decoding) = (decoding, latest);
             FramesReceived++;
         }
+        error = null;
+        logged = null;
+    }
+}
+
+/// <summary>Messages about camera images, made safe to show: one line, no control characters (a NUL from a decoder included).</summary>
+internal static class CameraText
+{
+    public static string OneLine(string text)
+    {
+        var chars = text.Select(c => char.IsControl(c) ? ' ' : c).ToArray();
+        return string.Join(' ', new string(chars).Split(' ', StringSplitOptions.RemoveEmptyEntries));
     }
 }
 
@@ -125,6 +176,93 @@ public static class FrameDecoder
         // stb_image gives the top row first.
         Resample(pixels, image.Width, image.Height, topRowFirst: true, destination, width, height);
         return true;
+    }
+
+    /// <summary>Reads the size of an image file from its header, without decoding it.</summary>
+    public static (int width, int height) ReadSize(string file)
+    {
+        using var stream = OpenImage(file, long.MaxValue);
+        var header = new byte[54];
+        int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (read >= 26 && header[0] == 'B' && header[1] == 'M') return ReadSize(header);
+        stream.Position = 0;
+        var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException($"{file} is not an image that can be read (PNG, JPEG, BMP, TGA, GIF)");
+        return (info.Width, info.Height);
+    }
+
+    /// <summary>
+    /// Decodes an image file into <paramref name="destination"/> at the given size, bottom row first.
+    /// Files larger than <paramref name="maxBytes"/> and images of more than <paramref name="maxPixels"/>
+    /// are refused before anything is decoded.
+    /// </summary>
+    public static void DecodeFile(string file, int width, int height, Color32[] destination, long maxBytes, long maxPixels)
+    {
+        (int w, int h) = ReadSize(file);
+        if ((long)w * h > maxPixels) throw new InvalidDataException($"the image is {w} x {h} pixels, more than the {maxPixels / 1_000_000} megapixels a camera image may have");
+        using (OpenImage(file, maxBytes)) { } // refuses a file too large, a pipe or a device before it is decoded
+        // Decoding a large image needs some hundreds of megabytes for a moment.
+        if ((long)w * h > LARGE_IMAGE_PIXELS)
+        {
+            if (IsPng(file))
+            {
+                DecodeLargePng(file, width, height, destination);
+                return;
+            }
+        }
+        // Leptonica decodes into native memory, a large JPEG at a reduced size, and scales by area.
+        Color32[] pixels = CardTranslator.Ocr.ImageFile.ReadPixels(file, width, height, out int dw, out int dh, out string? error)
+            ?? throw new InvalidDataException(error ?? "not an image that can be decoded");
+        if (dw == width && dh == height) pixels.CopyTo(destination, 0);
+        else Resample(pixels, dw, dh, topRowFirst: false, destination, width, height);
+    }
+
+    private const long LARGE_IMAGE_PIXELS = 16_000_000;
+
+    private static bool IsPng(string file)
+    {
+        Span<byte> signature = stackalloc byte[8];
+        using var stream = File.OpenRead(file);
+        return stream.ReadAtLeast(signature, 8, throwOnEndOfStream: false) == 8 && signature.SequenceEqual((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+    }
+
+    /// <summary>
+    /// A large PNG decoded as three bytes a pixel (a quarter less than with alpha, and no second
+    /// whole copy of its rows as Leptonica's reader keeps), then scaled to the frame.
+    /// </summary>
+    private static void DecodeLargePng(string file, int width, int height, Color32[] destination)
+    {
+        ImageResult image;
+        using (var stream = File.OpenRead(file)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        int sw = image.Width, sh = image.Height;
+        byte[] rgb = image.Data;
+        for (int y = 0; y < height; y++)
+        {
+            int sy = sh - 1 - (int)((long)y * sh / height);
+            var row = destination.AsSpan(y * width, width);
+            for (int x = 0; x < width; x++)
+            {
+                int i = (sy * sw + (int)((long)x * sw / width)) * 3;
+                row[x] = new Color32(rgb[i], rgb[i + 1], rgb[i + 2], 255);
+            }
+        }
+    }
+
+    /// <summary>Opens a regular file of at most <paramref name="maxBytes"/>; a pipe, device or huge file is refused.</summary>
+    private static FileStream OpenImage(string file, long maxBytes)
+    {
+        if (CardTranslator.Ocr.ImageFile.NotRegularFileReason(file) is { } reason) throw new InvalidDataException($"{file}: {reason}");
+        var info = new FileInfo(file);
+        if (!info.Exists) throw new FileNotFoundException($"{file} does not exist");
+        if ((info.Attributes & FileAttributes.Directory) != 0) throw new InvalidDataException($"{file} is a folder");
+        if (info.Length > maxBytes) throw new InvalidDataException($"{file} is {info.Length / (1024 * 1024)} MB, more than the {maxBytes / (1024 * 1024)} MB a camera image may have");
+        var stream = new FileStream(file, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.ReadWrite, Options = FileOptions.SequentialScan });
+        // A pipe or device reports no length of its own; only regular files are images.
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new InvalidDataException($"{file} is not a regular file");
+        }
+        return stream;
     }
 
     /// <summary>Reads the size of an encoded image without decoding it.</summary>
@@ -183,51 +321,127 @@ public static class FrameDecoder
 
 /// <summary>
 /// A stand-in camera that plays an image file, or the images of a folder in turn (each for a few
-/// seconds), as if a camera filmed them. Its frames take the same road as a real camera's.
+/// seconds), as if a camera filmed them. Frames have the requested camera size; each image is
+/// placed in the middle at its own scale, or scaled down to fit when larger, as a camera held over
+/// a printed card would see it. Only the image on show is read: it is decoded once and again only
+/// when the file changes. One thread does all decoding, so decodes never overlap.
 /// </summary>
 internal sealed class ImageFileSource : IFrameSource
 {
     public const double SecondsPerImage = 3;
     private const int FramesPerSecond = 15;
 
-    private readonly byte[][] images;
-    private Timer? timer;
-    private long frame;
+    /// <summary>The largest image file read (a 50-megapixel PNG is about 150 MB).</summary>
+    public const long MAX_FILE_BYTES = 256L * 1024 * 1024;
 
-    public ImageFileSource(string path)
+    /// <summary>The largest image decoded; its pixels alone take 4 bytes each.</summary>
+    public const long MAX_PIXELS = 60_000_000;
+
+    private readonly IReadOnlyList<string> files;
+    private Thread? thread;
+    private volatile bool running;
+    private readonly AutoResetEvent wake = new(false);
+
+    /// <summary>Frames of the requested size; without one, of the first image's own size.</summary>
+    public ImageFileSource(string path, int requestedWidth = int.MaxValue, int requestedHeight = int.MaxValue)
     {
-        var files = Directory.Exists(path)
+        files = Directory.Exists(path)
             ? Directory.EnumerateFiles(path).Where(IsImageFile).Order(StringComparer.Ordinal).ToList()
             : [path];
-        images = files.Select(File.ReadAllBytes).ToArray();
-        if (images.Length == 0) throw new InvalidDataException($"the folder {path} holds no PNG, JPEG or BMP image");
-        (Width, Height) = FrameDecoder.ReadSize(images[0]);
+        if (files.Count == 0) throw new InvalidDataException($"the folder {path} holds no PNG, JPEG or BMP image");
+        (int w, int h) = FrameDecoder.ReadSize(files[0]);
+        (Width, Height) = requestedWidth == int.MaxValue || requestedHeight == int.MaxValue
+            ? (w, h)
+            : (requestedWidth, requestedHeight);
     }
 
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>How many times an image was decoded; each file once unless it changes.</summary>
+    public int Decodes { get; private set; }
+
     public static bool IsImageFile(string file) =>
         Path.GetExtension(file).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg" or ".bmp";
 
-    public void Start(Action<ReadOnlySpan<byte>> encodedFrame)
+    /// <summary>The size an image of w × h takes in a frame of at most maxW × maxH, keeping its shape.</summary>
+    internal static (int width, int height) FitWithin((int w, int h) size, int maxW, int maxH)
     {
-        timer?.Dispose();
-        timer = new Timer(_ =>
-        {
-            long n = Interlocked.Increment(ref frame) - 1;
-            int index = (int)(n / (long)(FramesPerSecond * SecondsPerImage) % images.Length);
-            encodedFrame(images[index]);
-        }, null, 0, 1000 / FramesPerSecond);
+        (int w, int h) = size;
+        if (w <= maxW && h <= maxH) return (w, h);
+        double scale = Math.Min((double)maxW / w, (double)maxH / h);
+        return (Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+    }
+
+    public void Start(IFrameSink sink)
+    {
+        Stop();
+        running = true;
+        thread = new Thread(() => Play(sink)) { IsBackground = true, Name = "Stand-in camera" };
+        thread.Start();
     }
 
     public void Stop()
     {
-        timer?.Dispose();
-        timer = null;
+        running = false;
+        wake.Set();
+        if (thread is { } t && t != Thread.CurrentThread) t.Join(TimeSpan.FromSeconds(5));
+        thread = null;
     }
 
     public void Dispose() => Stop();
+
+    private void Play(IFrameSink sink)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int shown = -1;
+        (long length, DateTime written) shownVersion = default;
+        var frame = new Color32[Width * Height];
+        Color32[] picture = [];
+        while (running)
+        {
+            int index = (int)(clock.Elapsed.TotalSeconds / SecondsPerImage % files.Count);
+            string file = files[index];
+            var version = Version(file);
+            if (index != shown || version != shownVersion)
+            {
+                shown = index;
+                shownVersion = version;
+                try
+                {
+                    Decodes++;
+                    (int w, int h) = FitWithin(FrameDecoder.ReadSize(file), Width, Height);
+                    if (w == Width && h == Height)
+                        FrameDecoder.DecodeFile(file, w, h, frame, MAX_FILE_BYTES, MAX_PIXELS);
+                    else
+                    {
+                        if (picture.Length != w * h) picture = new Color32[w * h];
+                        FrameDecoder.DecodeFile(file, w, h, picture, MAX_FILE_BYTES, MAX_PIXELS);
+                        CardTranslator.Ocr.CameraView.PlaceInFrame(picture, w, h, frame, Width, Height);
+                    }
+                    sink.Decoded(frame);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or OutOfMemoryException)
+                {
+                    sink.Failed($"The camera image {file} cannot be shown: {e.Message}");
+                }
+            }
+            wake.WaitOne(1000 / FramesPerSecond);
+        }
+    }
+
+    private static (long, DateTime) Version(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (-1, default);
+        }
+    }
 }
 
 /// <summary>A camera device opened through FlashCap (V4L2 on Linux, DirectShow on Windows, AVFoundation on macOS).</summary>
@@ -238,12 +452,12 @@ internal sealed class FlashCapSource(CaptureDeviceDescriptor descriptor, VideoCh
     public int Width => characteristics.Width;
     public int Height => characteristics.Height;
 
-    public void Start(Action<ReadOnlySpan<byte>> encodedFrame)
+    public void Start(IFrameSink sink)
     {
         device = descriptor.OpenAsync(characteristics, TranscodeFormats.Auto, scope =>
         {
             var image = scope.Buffer.ReferImage();
-            encodedFrame(image.AsSpan());
+            sink.Encoded(image.AsSpan());
         }).GetAwaiter().GetResult();
         device.StartAsync().GetAwaiter().GetResult();
     }
@@ -288,7 +502,7 @@ public sealed class CameraDevices(string? standInPath) : ICameraDevices
     public ICameraFeed Open(CameraDeviceInfo device, int requestedWidth, int requestedHeight)
     {
         var entry = Enumerate().First(d => d.info == device);
-        if (entry.descriptor is null) return new CameraFeed(new ImageFileSource(standInPath!));
+        if (entry.descriptor is null) return new CameraFeed(new ImageFileSource(standInPath!, requestedWidth, requestedHeight));
         var characteristics = FlashCapSource.Choose(entry.descriptor, requestedWidth, requestedHeight)
             ?? throw new InvalidOperationException($"The camera \"{device.Name}\" offers no frame format the app can read.");
         return new CameraFeed(new FlashCapSource(entry.descriptor, characteristics));

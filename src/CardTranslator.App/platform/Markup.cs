@@ -44,6 +44,13 @@ public static partial class Markup
     public static string PlainText(string? markup) => string.Concat(Parse(markup).Select(r => r.Text));
 
     /// <summary>
+    /// The text without its tags: every character the widget shows stays, in place, line ends
+    /// included as they are (unlike <see cref="PlainText"/>, which makes them LF).
+    /// </summary>
+    public static string StripTags(string? markup) =>
+        string.IsNullOrEmpty(markup) ? "" : TagPattern().Replace(markup, "");
+
+    /// <summary>
     /// The same text in the rich-text command language of the font renderer: colours as
     /// /c[#RRGGBBAA], sizes as /f[N] (fonts resolved by size), every slash of the text doubled so
     /// that no text is ever read as a command.

@@ -56,6 +56,9 @@ public abstract class ScreenController
     public virtual void OnFixedTick() { }
     public virtual void OnClose() { }
 
+    /// <summary>True while the screen still has work under way that will change what it shows.</summary>
+    public virtual bool IsBusy => false;
+
     /// <summary>The element that the layout must contain, of the kind the screen needs.</summary>
     protected T Require<T>(string name) where T : class
     {

@@ -7,14 +7,16 @@ using CardTranslator.Ocr;
 namespace CardTranslator.App.Screens;
 
 /// <summary>
-/// The camera screen: the live image with the OCR range framed and binarised in its middle; hold
-/// buttons move the threshold and the range width; the OCR button recognises the range, copies the
-/// text to the clipboard and translates its cleaned-up lines on a worker thread.
+/// The camera screen: the live image with the OCR range framed and thresholded in its middle, as
+/// the OCR engine will be given it (the engine's automatic local threshold, which follows dim and
+/// uneven light); hold buttons nudge that threshold and move the range width; the OCR button
+/// recognises the range, copies the text to the clipboard and translates its cleaned-up lines.
+/// The preview and the whole OCR run are worked out on other threads, so frames stay short.
 /// </summary>
 public sealed class ARTranslator : ScreenController
 {
-    public const int CAMERA_WIDTH = 1920;
-    public const int CAMERA_HEIGHT = 1080;
+    public const int CAMERA_WIDTH = CameraView.CAMERA_WIDTH;
+    public const int CAMERA_HEIGHT = CameraView.CAMERA_HEIGHT;
     public const int OCR_MAX_WIDTH = 1920;
     private const int OCR_MIN_WIDTH = 960;
 
@@ -22,6 +24,8 @@ public sealed class ARTranslator : ScreenController
     public const string NoCameraMessage = "カメラが見つかりません。";
     public const string ReadingMessage = "画像からテキストを読み取っています...\r\n◇\r\n読み取ったテキストをクリップボードにコピーします";
     public const string TranslatingMessage = "クリップボードにコピーしました\r\n◇\r\nテキストを翻訳しています...(0%)";
+    /// <summary>Shown, with the reason below it, when the camera (the stand-in image) gives no frames.</summary>
+    public const string CameraImageErrorMessage = "カメラの画像を表示できません。";
 
     internal IAdComponent? adBanner;
     internal IElement panel_Waiting = null!;
@@ -44,7 +48,7 @@ public sealed class ARTranslator : ScreenController
     internal Color32[]? colors;
     internal static readonly Color32 color_white = new(255, 255, 255, 255);
     internal static readonly Color32 color_black = new(0, 0, 0, 255);
-    internal int threshold = 150;
+    internal int threshold = CameraView.DEFAULT_THRESHOLD;
     internal int brighten;
     internal int zoom;
     internal bool is_processing;
@@ -54,7 +58,21 @@ public sealed class ARTranslator : ScreenController
     private volatile bool finish_procesing_flag;
     private volatile string process_message_value = "";
     internal string? ocr_source;
+    private volatile bool ocr_source_ready;
     private TranslationGate? gate;
+
+    // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
+    private Task? previewJob;
+    private bool previewUploaded = true;
+    private string? shownCameraError;
+
+    // The OCR engine is used by one run's worker at a time; leaving the screen closes it once the
+    // worker no longer needs it.
+    private readonly object ocrGate = new();
+    private volatile bool closed;
+
+    /// <summary>Runs background work; tests run it at once on the calling thread.</summary>
+    internal Func<Action, Task> runInBackground = work => Task.Run(work);
 
     public ARTranslator(IOcrEngine ocr) => this.ocr = ocr;
 
@@ -100,11 +118,12 @@ public sealed class ARTranslator : ScreenController
         }
         catch (Exception e)
         {
-            // A device that cannot be opened is as good as none.
-            Console.Error.WriteLine($"The camera \"{devices[0].Name}\" could not be started: {e.Message}");
+            // A device that cannot be opened is as good as none; the reason is said on the screen too.
+            string reason = CameraText.OneLine(e.Message);
+            Console.Error.WriteLine($"The camera \"{devices[0].Name}\" could not be started: {reason}");
             webCamTexture?.Dispose();
             webCamTexture = null;
-            text_Result.Text = NoCameraMessage;
+            text_Result.Text = NoCameraMessage + "\r\n" + reason;
             return;
         }
         runtime_camera_width = webCamTexture.Width;
@@ -124,6 +143,13 @@ public sealed class ARTranslator : ScreenController
     public override void OnFrame()
     {
         if (colors is null || webCamTexture is not { IsPlaying: true }) return;
+        ShowCameraError();
+        if (ocr_source_ready)
+        {
+            // The clipboard belongs to the main thread: the run's worker hands the text over.
+            ocr_source_ready = false;
+            Services.Clipboard.SetText(ocr_source ?? "");
+        }
         if (process_message_changed)
         {
             text_Waiting.Text = process_message;
@@ -161,7 +187,19 @@ public sealed class ARTranslator : ScreenController
     {
         webCamTexture?.Dispose();
         webCamTexture = null;
-        ocr.Close();
+        closed = true;
+        // A run still recognising keeps the engine; its worker closes it when it is done.
+        if (Monitor.TryEnter(ocrGate))
+        {
+            try
+            {
+                ocr.Close();
+            }
+            finally
+            {
+                Monitor.Exit(ocrGate);
+            }
+        }
     }
 
     public void StartBrighten() => brighten = -1;
@@ -192,6 +230,13 @@ public sealed class ARTranslator : ScreenController
         Context.StartTask(Recognize());
     }
 
+    /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
+    public void Copy_OnClick()
+    {
+        string text = Platform.Markup.PlainText(text_Result.Text);
+        if (text.Length > 0) Services.Clipboard.SetText(text);
+    }
+
     public void ToMainMenu_OnClick()
     {
         webCamTexture?.Stop();
@@ -199,35 +244,61 @@ public sealed class ARTranslator : ScreenController
         Context.OpenScreen(AppScreens.MainMenu);
     }
 
-    /// <summary>The preview task: every 0.1 s of real time, the latest frame is binarised inside the range and shown.</summary>
+    /// <summary>
+    /// The preview task: every 0.1 s of real time the latest frame is thresholded inside the range
+    /// and shown. The rendering runs on a worker; a tick that finds it still busy is skipped, so
+    /// renderings never overlap and a slow one never holds up a frame.
+    /// </summary>
     internal IEnumerator ProcessImage()
     {
+        var feed = webCamTexture!;
+        var rendered = colors!;
         while (true)
         {
             yield return waitForSecondsRealtime;
-            try
-            {
-                webCamTexture!.GetPixels32(colors!);
-                BinariseRange(colors!, runtime_camera_width, runtime_camera_height,
-                    ocr_range_min_x, ocr_range_min_y, ocr_range_max_x, ocr_range_max_y, threshold);
-                texture2D_ForDisplay!.SetPixels32(colors);
-                texture2D_ForDisplay.Apply();
-            }
-            catch (Exception e)
+            if (previewJob is { IsCompleted: false }) continue;
+            if (previewJob is { IsFaulted: true })
             {
                 // The preview stops changing; the rest of the screen keeps working.
-                Console.Error.WriteLine($"The camera preview stopped: {e.Message}");
+                Console.Error.WriteLine($"The camera preview stopped: {previewJob.Exception?.GetBaseException().Message}");
                 yield break;
             }
+            if (!previewUploaded) Upload(rendered);
+            int width = runtime_camera_width, height = runtime_camera_height, level = threshold;
+            var range = new CameraRange(ocr_runtime_width, ocr_runtime_height, ocr_range_min_x, ocr_range_min_y, ocr_range_max_x, ocr_range_max_y);
+            previewUploaded = false;
+            previewJob = runInBackground(() =>
+            {
+                feed.GetPixels32(rendered);
+                CameraView.Render(rendered, width, height, range, level, ocr.Threshold);
+            });
+            if (previewJob.IsCompletedSuccessfully) Upload(rendered);
         }
     }
 
-    /// <summary>The recognition task: one frame for the waiting panel to show, then OCR on the main thread.</summary>
+    private void Upload(Color32[] rendered)
+    {
+        texture2D_ForDisplay!.SetPixels32(rendered);
+        texture2D_ForDisplay.Apply();
+        previewUploaded = true;
+    }
+
+    /// <summary>The camera's reason for giving no frames, shown once each time it changes.</summary>
+    private void ShowCameraError()
+    {
+        string? error = webCamTexture?.Error;
+        if (error == shownCameraError) return;
+        shownCameraError = error;
+        if (error is not null) text_Result.Text = CameraImageErrorMessage + "\r\n" + error;
+    }
+
+    /// <summary>
+    /// The recognition task: one frame for the waiting panel to show, then the run's worker, which
+    /// recognises the crop, hands the text over for the clipboard, and cleans up and translates it.
+    /// </summary>
     internal IEnumerator Recognize()
     {
         yield return null;
-        ocr_source = ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
-        Services.Clipboard.SetText(ocr_source ?? "");
         worker = new Thread(_OCRAndTranslate) { IsBackground = true, Name = "OCR translation" };
         worker.Start();
     }
@@ -237,6 +308,12 @@ public sealed class ARTranslator : ScreenController
     {
         try
         {
+            lock (ocrGate)
+            {
+                ocr_source = closed ? null : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
+            }
+            if (closed) CloseEngine();
+            ocr_source_ready = true;
             if (string.IsNullOrEmpty(ocr_source))
             {
                 process_message = "";
@@ -260,16 +337,17 @@ public sealed class ARTranslator : ScreenController
         }
     }
 
+    private void CloseEngine()
+    {
+        lock (ocrGate) ocr.Close();
+    }
+
     /// <summary>Range in camera pixels from the range in the 1920-wide reference frame, centred.</summary>
     internal void ComputeRange()
     {
-        int cw = runtime_camera_width, ch = runtime_camera_height;
-        ocr_runtime_width = cw * ocr_range_width / 1920;
-        ocr_runtime_height = cw * ocr_range_height / 1920;
-        ocr_range_min_x = (cw - ocr_runtime_width) / 2;
-        ocr_range_min_y = (ch - ocr_runtime_height) / 2;
-        ocr_range_max_x = ocr_range_min_x + ocr_runtime_width;
-        ocr_range_max_y = ocr_range_min_y + ocr_runtime_height;
+        var range = CameraRange.Compute(runtime_camera_width, runtime_camera_height, ocr_range_width, ocr_range_height);
+        (ocr_runtime_width, ocr_runtime_height) = (range.width, range.height);
+        (ocr_range_min_x, ocr_range_min_y, ocr_range_max_x, ocr_range_max_y) = (range.minX, range.minY, range.maxX, range.maxY);
     }
 
     private void UpdateBrightnessBar()
@@ -285,71 +363,11 @@ public sealed class ARTranslator : ScreenController
     }
 
     /// <summary>
-    /// Frames the range with two white lines outside two black ones and binarises the pixels
-    /// inside: white where red, green or blue exceeds the threshold, else black. Columns and rows
-    /// outside the image are skipped; pixels outside the range keep the camera's colours.
+    /// Frames the range with two white lines outside two black ones and thresholds the pixels
+    /// inside at a fixed level: white where red, green or blue exceeds it, else black (what the
+    /// preview shows when no automatic threshold is to be had). Columns and rows outside the
+    /// image are skipped; pixels outside the range keep the camera's colours.
     /// </summary>
-    internal static void BinariseRange(Color32[] pixels, int width, int height, int minX, int minY, int maxX, int maxY, int threshold)
-    {
-        const uint white = 0xFFFFFFFF, black = 0xFF000000;
-        var words = MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
-        int x0 = Math.Max(minX, 0), x1 = Math.Min(maxX, width - 1);
-        int y0 = Math.Max(minY, 0), y1 = Math.Min(maxY, height - 1);
-        if (x0 > x1 || y0 > y1) return;
-
-        // 1: outer frame (white), 2: inner frame (black), 0: binarise; the outer frame wins.
-        Span<byte> columns = x1 - x0 + 1 <= 4096 ? stackalloc byte[x1 - x0 + 1] : new byte[x1 - x0 + 1];
-        for (int i = x0; i <= x1; i++) columns[i - x0] = FrameClass(i, minX, maxX);
-        // Columns strictly inside the inner frame, relative to x0: binarised with no frame test.
-        int inner0 = Math.Max(x0, minX + 4) - x0, inner1 = Math.Min(x1, maxX - 4) - x0;
-        for (int j = y0; j <= y1; j++)
-        {
-            byte rowClass = FrameClass(j, minY, maxY);
-            var row = words.Slice(j * width + x0, x1 - x0 + 1);
-            if (rowClass == 1) { row.Fill(white); continue; }
-            if (rowClass == 2)
-            {
-                for (int k = 0; k < row.Length; k++) row[k] = columns[k] == 1 ? white : black;
-                continue;
-            }
-            for (int k = 0; k < row.Length; k++)
-            {
-                if (k == inner0 && inner1 >= inner0) { Binarise(row.Slice(inner0, inner1 - inner0 + 1), threshold); k = inner1; continue; }
-                byte c = columns[k];
-                row[k] = c == 1 ? white : c == 2 ? black : Binarise(row[k], threshold);
-            }
-        }
-    }
-
-    private static uint Binarise(uint p, int threshold) =>
-        // Memory order is red, green, blue, alpha: red is the lowest byte.
-        (p & 0xFF) > threshold || ((p >> 8) & 0xFF) > threshold || ((p >> 16) & 0xFF) > threshold ? 0xFFFFFFFF : 0xFF000000;
-
-    private static void Binarise(Span<uint> span, int threshold)
-    {
-        int k = 0;
-        if (Vector.IsHardwareAccelerated && span.Length >= Vector<uint>.Count)
-        {
-            var t = new Vector<uint>((uint)threshold);
-            var bytes = new Vector<uint>(0xFF);
-            var white = new Vector<uint>(0xFFFFFFFF);
-            var black = new Vector<uint>(0xFF000000);
-            for (; k <= span.Length - Vector<uint>.Count; k += Vector<uint>.Count)
-            {
-                var p = new Vector<uint>(span[k..]);
-                var above = Vector.GreaterThan(p & bytes, t)
-                    | Vector.GreaterThan(Vector.ShiftRightLogical(p, 8) & bytes, t)
-                    | Vector.GreaterThan(Vector.ShiftRightLogical(p, 16) & bytes, t);
-                Vector.ConditionalSelect(above, white, black).CopyTo(span[k..]);
-            }
-        }
-        for (; k < span.Length; k++) span[k] = Binarise(span[k], threshold);
-    }
-
-    private static byte FrameClass(int v, int min, int max)
-    {
-        if (v == min || v == min + 1 || v == max - 1 || v == max) return 1;
-        if (v == min + 2 || v == min + 3 || v == max - 3 || v == max - 2) return 2;
-        return 0;
-    }
+    internal static void BinariseRange(Color32[] pixels, int width, int height, int minX, int minY, int maxX, int maxY, int threshold) =>
+        CameraView.Render(pixels, width, height, new CameraRange(maxX - minX, maxY - minY, minX, minY, maxX, maxY), threshold, null);
 }

@@ -1,19 +1,26 @@
 using System.Collections;
 using System.Numerics;
 using CardTranslator.App.Platform;
+using CardTranslator.Engine;
 
 namespace CardTranslator.App.Screens;
 
 /// <summary>
 /// The spoiler list screen: every non-empty clipboard line becomes one row (the English line in
-/// small dark red above its translation), one row per frame, the list growing downwards.
+/// small dark red above its translation), one row per frame, the list growing downwards. The
+/// lines are translated on the gate's worker thread a few rows ahead of the list, so a frame never
+/// waits for the engine.
 /// </summary>
 public sealed class SpoilerTranslator : ScreenController
 {
     internal IElement content_Result = null!;
     internal IRectTransform rectTransform_Result = null!;
     internal ITextWidget text_Result = null!;
+    // Lines handed to the worker ahead of the row being added.
+    private const int Lookahead = 16;
+
     private TaskHandle? building;
+    private Queue<(TranslationRequest request, bool cut)>? ahead;
     private float laidOutWidth = float.NaN;
 
     public override void OnOpen()
@@ -29,6 +36,7 @@ public sealed class SpoilerTranslator : ScreenController
     {
         // A list still being built is abandoned: its remaining rows would land in the new list.
         building?.Stop();
+        CancelAhead();
         foreach (var child in content_Result.Children)
             if (!IsTemplate(child)) child.Destroy();
         rectTransform_Result.SizeDelta = Vector2.Zero;
@@ -37,6 +45,17 @@ public sealed class SpoilerTranslator : ScreenController
     }
 
     public void ToMainMenu_OnClick() => Context.OpenScreen(0);
+
+    public override void OnClose() => CancelAhead();
+
+    public override bool IsBusy => building is { IsRunning: true };
+
+    private void CancelAhead()
+    {
+        if (ahead is null) return;
+        foreach (var (request, _) in ahead) request.Cancel();
+        ahead = null;
+    }
 
     public override void OnFrame()
     {
@@ -51,13 +70,27 @@ public sealed class SpoilerTranslator : ScreenController
     public IEnumerator ShowResult()
     {
         string[] pieces = Services.Clipboard.GetText().Replace('\r', '\n').Split('\n');
-        for (int i = 0; i < pieces.Length; i++)
+        var queue = ahead = new Queue<(TranslationRequest request, bool cut)>();
+        int next = 0;
+        void TopUp()
         {
-            string line = pieces[i].Trim();
-            if (line.Length == 0) continue;
-            string translated;
-            // Never translate while the camera screen's worker still holds the engine.
-            while (!Services.Translator.TryTranslate(line, true, out translated)) yield return null;
+            for (; queue.Count < Lookahead && next < pieces.Length; next++)
+            {
+                string line = pieces[next].Trim();
+                if (line.Length == 0) continue;
+                // A row shows at most the display limit of its line; more would stall the list.
+                bool cut = line.Length > PublicLibrary.MAX_TEXT_LENGTH;
+                queue.Enqueue((Services.Translator.Submit(cut ? TextTranslator.CutToLimit(line) : line, true), cut));
+            }
+        }
+        TopUp();
+        while (queue.Count > 0)
+        {
+            var (request, cut) = queue.Peek();
+            while (!request.IsDone) yield return null;
+            queue.Dequeue();
+            TopUp();
+            string translated = cut ? TextTranslator.OverflowNotice + request.Result : request.Result;
 
             var row = (ITextWidget)Context.Instantiate(text_Result, content_Result);
             row.Text = translated;
@@ -70,6 +103,7 @@ public sealed class SpoilerTranslator : ScreenController
             rowRect.LocalPosition = new Vector3(container.X * 0.5f, rowRect.Size.Y * 0.5f - container.Y, 0);
             yield return null;
         }
+        if (ReferenceEquals(ahead, queue)) ahead = null;
     }
 
     private bool IsTemplate(IElement element) => ReferenceEquals(element, text_Result);

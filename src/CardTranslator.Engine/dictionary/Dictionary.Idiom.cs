@@ -20,6 +20,12 @@ public static partial class Dictionary
             this.dest = new ReplacementTemplate(dest);
         }
 
+        internal Idiom(Pattern pattern, ReplacementTemplate dest)
+        {
+            this.pattern = pattern;
+            this.dest = dest;
+        }
+
         public Idiom(string source, Func<Match, string> dest)
         {
             pattern = new Pattern(source, ignoreCase: true);

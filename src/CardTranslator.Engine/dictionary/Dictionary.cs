@@ -18,22 +18,64 @@ public static partial class Dictionary
     public static readonly Word[] postprocess_list;
 
     /// <summary>
-    /// Rewrites the current official wording of rules text ("mana value", the bare "enters") into
-    /// the wording the other lists were written for; applied to each line before the contractions.
+    /// The project's own list: rewrites of older or variant wording into the wording the other
+    /// lists were written for, applied to each line before it is translated, and the few entries
+    /// that stand in the preprocess or idiom pass before an entry of that list (see
+    /// <see cref="Rewrite"/>).
     /// </summary>
-    public static readonly Contraction[] current_wording_list;
+    public static readonly Rewrite[] current_wording_list;
+
+    /// <summary>What the preprocess pass walks: <see cref="preprocess_list"/> with the own entries placed in it.</summary>
+    public static readonly Idiom[] preprocess_pass;
+
+    /// <summary>What the idiom pass walks: <see cref="idiom_list"/> with the own entries placed in it.</summary>
+    public static readonly Idiom[] idiom_pass;
+
+    /// <summary>What the word pass walks: <see cref="word_list"/> with the own entries placed in it.</summary>
+    public static readonly Word[] word_pass;
+
+    /// <summary>The own entries that run on whole lines, before card names are found.</summary>
+    internal static readonly Rewrite[] rewrites_before_card_names;
+
+    /// <summary>The own entries that run on whole lines, after card names are found.</summary>
+    internal static readonly Rewrite[] rewrites_before_translation;
+
+    // Where each list's entries stand in its file, for authors' tools.
+    private static readonly Dictionary<string, (int[] lines, string[] notes)> sources = new();
 
     static Dictionary()
     {
-        verb_list = DictionaryData.Load("verb_list", DictionaryData.ReadVerb);
-        prep_list = DictionaryData.Load("prep_list", DictionaryData.ReadPrep);
-        trigger_list = DictionaryData.Load("trigger_list", DictionaryData.ReadTrigger);
-        unit_list = DictionaryData.Load("unit_list", DictionaryData.ReadUnit);
-        contraction_list = DictionaryData.Load("contraction_list", DictionaryData.ReadContraction);
-        preprocess_list = DictionaryData.Load("preprocess_list", DictionaryData.ReadIdiom);
-        idiom_list = DictionaryData.Load("idiom_list", DictionaryData.ReadIdiom);
-        word_list = DictionaryData.Load("word_list", DictionaryData.ReadWord);
-        postprocess_list = DictionaryData.Load("postprocess_list", DictionaryData.ReadWord);
-        current_wording_list = DictionaryData.Load("current_wording_list", DictionaryData.ReadContraction);
+        verb_list = Keep(DictionaryData.Load("verb_list", DictionaryData.ReadVerb));
+        prep_list = Keep(DictionaryData.Load("prep_list", DictionaryData.ReadPrep));
+        trigger_list = Keep(DictionaryData.Load("trigger_list", DictionaryData.ReadTrigger));
+        unit_list = Keep(DictionaryData.Load("unit_list", DictionaryData.ReadUnit));
+        contraction_list = Keep(DictionaryData.Load("contraction_list", DictionaryData.ReadContraction));
+        preprocess_list = Keep(DictionaryData.Load("preprocess_list", DictionaryData.ReadIdiom));
+        idiom_list = Keep(DictionaryData.Load("idiom_list", DictionaryData.ReadIdiom));
+        word_list = Keep(DictionaryData.Load("word_list", DictionaryData.ReadWord));
+        postprocess_list = Keep(DictionaryData.Load("postprocess_list", DictionaryData.ReadWord));
+        current_wording_list = Keep(DictionaryData.Load("current_wording_list", DictionaryData.ReadRewrite));
+
+        rewrites_before_card_names = current_wording_list.Where(r => r.runs_before == Rewrite.BEFORE_CARD_NAMES).ToArray();
+        rewrites_before_translation = current_wording_list.Where(r => r.runs_before == Rewrite.BEFORE_TRANSLATION).ToArray();
+        var anchors = new List<DataFault>();
+        int[] own_lines = sources["current_wording_list"].lines;
+        preprocess_pass = DictionaryData.Place("preprocess_list", preprocess_list, e => e.pattern.ToString(), current_wording_list, r => r.AsIdiom(), own_lines, anchors);
+        idiom_pass = DictionaryData.Place("idiom_list", idiom_list, e => e.pattern.ToString(), current_wording_list, r => r.AsIdiom(), own_lines, anchors);
+        word_pass = DictionaryData.Place("word_list", word_list, e => e.source, current_wording_list, r => r.AsWord(), own_lines, anchors);
+        if (anchors.Count > 0) throw new DictionaryFormatException(anchors[0].ToString());
+    }
+
+    private static T[] Keep<T>(DictionaryData.Listing<T> listing)
+    {
+        sources[listing.Name] = (listing.Lines, listing.Notes);
+        return listing.Entries;
+    }
+
+    /// <summary>The line of a list's entry in its data file, and the comments written above it.</summary>
+    internal static (int line, string note) SourceOf(string list, int row)
+    {
+        var (lines, notes) = sources[list];
+        return (lines[row], notes[row]);
     }
 }

@@ -5,15 +5,20 @@ namespace CardTranslator.Engine;
 /// <summary>
 /// Reads the dictionary's data files: UTF-8 text, a header line naming the columns, then one
 /// entry per line with its fields separated by single tabs. There is no quoting or escaping,
-/// so every field is exactly the key or rendering the translator uses. Anything malformed is
-/// reported with the list's name and line number instead of being skipped.
+/// so every field is exactly the key or rendering the translator uses. A line that starts with
+/// <c>#</c> is a comment: it says why an entry is there or stands where it does, and the
+/// comments directly above an entry are kept as that entry's note. Anything malformed is
+/// reported with the file and line instead of being skipped.
 /// </summary>
 internal static class DictionaryData
 {
+    public const char COMMENT = '#';
+
     public static readonly string[] VerbColumns = ["source", "dest_regular", "dest_may", "dest_can", "dest_cant", "dest_dont"];
     public static readonly string[] PrepColumns = ["source", "dest", "can_be_target"];
     public static readonly string[] PairColumns = ["source", "dest"];
     public static readonly string[] IdiomColumns = ["source", "dest", "function"];
+    public static readonly string[] RewriteColumns = ["source", "dest", "runs_before"];
 
     /// <summary>How one kind of entry is built from its fields, and which columns its file has.</summary>
     public sealed record EntryReader<T>(string[] Columns, Func<string[], T> Build, Func<T, IEnumerable<Pattern>> Patterns);
@@ -38,12 +43,18 @@ internal static class DictionaryData
 
     public static readonly EntryReader<Dictionary.Idiom> ReadIdiom = new(IdiomColumns, BuildIdiom, e => [e.pattern]);
 
+    public static readonly EntryReader<Dictionary.Rewrite> ReadRewrite =
+        new(RewriteColumns, f => new Dictionary.Rewrite(f[0], f[1], f[2]), e => [e.pattern]);
+
+    /// <summary>The entries of one data file in file order, with the line and the note of each.</summary>
+    public sealed record Listing<T>(string Name, T[] Entries, int[] Lines, string[] Notes);
+
     /// <summary>
     /// Reads the embedded data file of one list. Its expressions are parsed when first used; the
-    /// dictionary tests parse every one of them (<see cref="Parse{T}"/> with validation).
+    /// dictionary check parses every one of them.
     /// </summary>
-    public static T[] Load<T>(string listName, EntryReader<T> reader)
-        => Parse(listName, ReadResource(listName + ".tsv"), reader, validate: false);
+    public static Listing<T> Load<T>(string listName, EntryReader<T> reader)
+        => Read(listName, ReadResource(listName + ".tsv"), reader, validate: false, faults: null);
 
     /// <summary>The raw text of an embedded data file.</summary>
     public static string ReadResource(string fileName)
@@ -55,47 +66,126 @@ internal static class DictionaryData
     }
 
     /// <summary>
-    /// Parses the text of one list's data file into its entries, in file order. With
-    /// <paramref name="validate"/> every expression is parsed at once, so that one which is not
-    /// valid is reported with its line.
+    /// Parses the text of one list's data file into its entries, in file order; the first fault
+    /// throws. With <paramref name="validate"/> every expression is parsed at once, so that one
+    /// which is not valid is reported with its line.
     /// </summary>
     public static T[] Parse<T>(string listName, string text, EntryReader<T> reader, bool validate = true)
+        => Read(listName, text, reader, validate, faults: null).Entries;
+
+    /// <summary>
+    /// Parses one data file. Without <paramref name="faults"/> the first fault throws a
+    /// <see cref="DictionaryFormatException"/>; with it every fault is added there, the faulty
+    /// lines are left out and the rest is read.
+    /// </summary>
+    public static Listing<T> Read<T>(string listName, string text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
     {
+        string file = listName + ".tsv";
+        void Fault(int line, string message, Exception? inner = null)
+        {
+            var fault = new DataFault(file, line, message);
+            if (faults is null) throw new DictionaryFormatException(fault.ToString(), inner);
+            faults.Add(fault);
+        }
+
+        var empty = new Listing<T>(listName, [], [], []);
         if (text.Length > 0 && text[0] == '\uFEFF')
-            throw new DictionaryFormatException($"{listName}: the file starts with a byte-order mark");
+        {
+            Fault(1, "the file starts with a byte-order mark");
+            return empty;
+        }
         if (text.Contains('\r'))
-            throw new DictionaryFormatException($"{listName}: the file has carriage returns; lines must end with LF only");
+        {
+            Fault(1, "the file has carriage returns; lines must end with LF only");
+            return empty;
+        }
 
         var lines = text.Split('\n');
         int count = lines.Length;
         if (count > 0 && lines[count - 1].Length == 0) count--; // the final line feed
         if (count == 0)
-            throw new DictionaryFormatException($"{listName}: the file is empty; it needs a header line");
+        {
+            Fault(1, "the file is empty; it needs a header line");
+            return empty;
+        }
 
         var header = lines[0].Split('\t');
         if (!header.SequenceEqual(reader.Columns))
-            throw new DictionaryFormatException(
-                $"{listName} line 1: the header is \"{string.Join(" ", header)}\", expected \"{string.Join(" ", reader.Columns)}\"");
+        {
+            Fault(1, $"the header is \"{string.Join(" ", header)}\", expected \"{string.Join(" ", reader.Columns)}\"");
+            return empty;
+        }
 
-        var entries = new T[count - 1];
+        var entries = new List<T>(count);
+        var numbers = new List<int>(count);
+        var notes = new List<string>(count);
+        var note = new List<string>();
         for (int i = 1; i < count; i++)
         {
-            var fields = lines[i].Split('\t');
+            string line = lines[i];
+            int number = i + 1;
+            if (line.Length > 0 && line[0] == COMMENT)
+            {
+                note.Add(line[1..].Trim());
+                continue;
+            }
+            var fields = line.Split('\t');
+            string[] above = [.. note];
+            note.Clear();
+            if (line.Length == 0)
+            {
+                Fault(number, "an empty line; every line is an entry or a comment starting with #");
+                continue;
+            }
             if (fields.Length != reader.Columns.Length)
-                throw new DictionaryFormatException(
-                    $"{listName} line {i + 1}: {fields.Length} fields, expected {reader.Columns.Length}");
+            {
+                Fault(number, $"{fields.Length} fields, expected {reader.Columns.Length}");
+                continue;
+            }
             try
             {
-                entries[i - 1] = reader.Build(fields);
+                var entry = reader.Build(fields);
                 if (validate)
-                    foreach (var pattern in reader.Patterns(entries[i - 1])) pattern.Validate();
+                    foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
+                entries.Add(entry);
+                numbers.Add(number);
+                notes.Add(string.Join("\n", above));
             }
             catch (ArgumentException e)
             {
-                throw new DictionaryFormatException($"{listName} line {i + 1}: {e.Message}", e);
+                Fault(number, e.Message, e);
             }
         }
-        return entries;
+        return new Listing<T>(listName, [.. entries], [.. numbers], [.. notes]);
+    }
+
+    /// <summary>
+    /// The host list with each own entry that names it inserted just before the first entry whose
+    /// key is the own entry's anchor; own entries before the same anchor keep their file order.
+    /// An anchor that names no entry is a fault.
+    /// </summary>
+    public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
+        Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
+    {
+        var before = new List<T>?[list.Length];
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (own[i].host != host) continue;
+            int at = Array.FindIndex(list, e => string.Equals(key(e), own[i].anchor, StringComparison.Ordinal));
+            if (at < 0)
+            {
+                faults.Add(new DataFault("current_wording_list.tsv", own_lines[i], $"runs_before names no entry of {host}: \"{own[i].anchor}\""));
+                continue;
+            }
+            (before[at] ??= []).Add(entry(own[i]));
+        }
+        var result = new List<T>(list.Length + own.Length);
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (before[i] is { } placed) result.AddRange(placed);
+            result.Add(list[i]);
+        }
+        return [.. result];
     }
 
     private static bool ParseFlag(string field) => field switch
@@ -115,6 +205,12 @@ internal static class DictionaryData
             ?? throw new ArgumentException($"unknown replacement function \"{function}\"");
         return new Dictionary.Idiom(source, body);
     }
+}
+
+/// <summary>One fault in a dictionary data file, as <c>file:line: message</c>.</summary>
+public sealed record DataFault(string File, int Line, string Message)
+{
+    public override string ToString() => $"{File}:{Line}: {Message}";
 }
 
 /// <summary>A dictionary data file that cannot be read as it stands.</summary>

@@ -9,7 +9,7 @@ namespace CardTranslator.Engine;
 internal static class DictionaryIndex
 {
     private sealed record Sets(
-        PatternSet verbs, PatternSet preps, PatternSet non_target_preps, PatternSet triggers, PatternSet contractions, PatternSet current_wording,
+        PatternSet verbs, PatternSet preps, PatternSet non_target_preps, PatternSet triggers, PatternSet contractions,
         PatternSet preprocess, PatternSet idioms, PatternSet words, PatternSet postprocess,
         PatternSet units_before, PatternSet units_at_start, PatternSet units_after);
 
@@ -17,8 +17,7 @@ internal static class DictionaryIndex
         PatternSet.Unindexed(Dictionary.verb_list.Length), PatternSet.Unindexed(Dictionary.prep_list.Length),
         PatternSet.Unindexed(Dictionary.prep_list.Length, CanBeTarget),
         PatternSet.Unindexed(Dictionary.trigger_list.Length), PatternSet.Unindexed(Dictionary.contraction_list.Length),
-        PatternSet.Unindexed(Dictionary.current_wording_list.Length), PatternSet.Unindexed(Dictionary.preprocess_list.Length),
-        PatternSet.Unindexed(Dictionary.idiom_list.Length), PatternSet.Unindexed(Dictionary.word_list.Length),
+        PatternSet.Unindexed(Dictionary.preprocess_pass.Length), PatternSet.Unindexed(Dictionary.idiom_pass.Length), PatternSet.Unindexed(Dictionary.word_pass.Length),
         PatternSet.Unindexed(Dictionary.postprocess_list.Length), PatternSet.Unindexed(Dictionary.unit_list.Length),
         PatternSet.Unindexed(Dictionary.unit_list.Length), PatternSet.Unindexed(Dictionary.unit_list.Length));
 
@@ -66,14 +65,14 @@ internal static class DictionaryIndex
 
     private static IEnumerable<Pattern> AllPatterns()
     {
-        foreach (var e in Dictionary.current_wording_list) yield return e.pattern;
         foreach (var e in Dictionary.contraction_list) yield return e.pattern;
-        foreach (var e in Dictionary.preprocess_list) yield return e.pattern;
-        foreach (var e in Dictionary.idiom_list) yield return e.pattern;
+        foreach (var e in Dictionary.current_wording_list) yield return e.pattern;
+        foreach (var e in Dictionary.preprocess_pass) yield return e.pattern;
+        foreach (var e in Dictionary.idiom_pass) yield return e.pattern;
         foreach (var e in Dictionary.trigger_list) yield return e.pattern;
         foreach (var e in Dictionary.verb_list) yield return e.pattern;
         foreach (var e in Dictionary.prep_list) yield return e.pattern;
-        foreach (var e in Dictionary.word_list) yield return e.partial;
+        foreach (var e in Dictionary.word_pass) yield return e.partial;
         foreach (var e in Dictionary.unit_list) { yield return e.pattern1; yield return e.pattern2; yield return e.pattern3; }
         foreach (var e in Dictionary.postprocess_list) yield return e.postprocess;
     }
@@ -82,8 +81,7 @@ internal static class DictionaryIndex
         Of(Dictionary.verb_list, e => e.pattern), Of(Dictionary.prep_list, e => e.pattern),
         new PatternSet(Dictionary.prep_list.Select(e => e.pattern).ToArray(), CanBeTarget),
         Of(Dictionary.trigger_list, e => e.pattern), Of(Dictionary.contraction_list, e => e.pattern),
-        Of(Dictionary.current_wording_list, e => e.pattern), Of(Dictionary.preprocess_list, e => e.pattern),
-        Of(Dictionary.idiom_list, e => e.pattern), Of(Dictionary.word_list, e => e.partial),
+        Of(Dictionary.preprocess_pass, e => e.pattern), Of(Dictionary.idiom_pass, e => e.pattern), Of(Dictionary.word_pass, e => e.partial),
         Of(Dictionary.postprocess_list, e => e.postprocess), Of(Dictionary.unit_list, e => e.pattern1),
         Of(Dictionary.unit_list, e => e.pattern2), Of(Dictionary.unit_list, e => e.pattern3));
 
@@ -93,7 +91,6 @@ internal static class DictionaryIndex
     public static PatternSet non_target_preps => Current.non_target_preps;
     public static PatternSet triggers => Current.triggers;
     public static PatternSet contractions => Current.contractions;
-    public static PatternSet current_wording => Current.current_wording;
     public static PatternSet preprocess => Current.preprocess;
     public static PatternSet idioms => Current.idioms;
     public static PatternSet words => Current.words;

@@ -157,16 +157,16 @@ public sealed class Pattern
             if (Optimized)
             {
                 if (!MayMatch(input)) return null;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(input);
+                if (matcher is not null && !input.Contains('\n')) return matcher.Match(input) is { } quick ? Traced(quick, input) : null;
                 // "." does not match a line feed, so only text without one may skip the left group.
                 if (search is not null && !input.Contains('\n'))
                 {
                     var found = search.Match(input);
-                    return found.Success ? new PatternMatch(found, input, split: true) : null;
+                    return found.Success ? Traced(new PatternMatch(found, input, split: true), input) : null;
                 }
             }
             var m = Full.Match(input);
-            return m.Success ? new PatternMatch(m, input, split: false) : null;
+            return m.Success ? Traced(new PatternMatch(m, input, split: false), input) : null;
         }
         catch (RegexMatchTimeoutException)
         {
@@ -192,6 +192,12 @@ public sealed class Pattern
             OutOfTime();
             return false;
         }
+    }
+
+    private PatternMatch Traced(PatternMatch match, string input)
+    {
+        EntryTrace.Current?.Matched(this, input, match);
+        return match;
     }
 
     // A match that runs out of time also ends the work of its line: one such match is all a line
@@ -250,7 +256,9 @@ public sealed class Pattern
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
-        return result.ToString();
+        string replaced = result.ToString();
+        EntryTrace.Current?.Replaced(this, input, replaced);
+        return replaced;
     }
 
     // Whether the text is one expression on its own: its groups balance and no top-level

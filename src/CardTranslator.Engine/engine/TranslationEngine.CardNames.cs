@@ -82,7 +82,10 @@ public static partial class TranslationEngine
     internal static string ReplaceCardName(string source, string card_name)
     {
         var verdict = CardNameVerdict(card_name);
-        return verdict.accepted ? source.Replace(verdict.narrow, "《" + verdict.wide + "》", StringComparison.Ordinal) : source;
+        if (!verdict.accepted) return source;
+        string quoted = source.Replace(verdict.narrow, "《" + verdict.wide + "》", StringComparison.Ordinal);
+        EntryTrace.Current?.Changed("card name", source, quoted);
+        return quoted;
     }
 
     private sealed record NameVerdict(bool accepted, string narrow, string wide, int pattern_calls);

@@ -86,12 +86,14 @@ public static partial class TranslationEngine
         }
         string text = PublicLibrary.ToHankaku(line);
         trace?.Invoke(nameof(PublicLibrary.ToHankaku), text);
-        text = RewriteCurrentWording(text);
-        trace?.Invoke(nameof(RewriteCurrentWording), text);
         text = ReplaceContraction(text);
         trace?.Invoke(nameof(ReplaceContraction), text);
+        text = RewriteCurrentWording(text, Dictionary.Rewrite.BEFORE_CARD_NAMES);
+        trace?.Invoke("RewriteBeforeCardNames", text);
         text = DetectCardName(text);
         trace?.Invoke(nameof(DetectCardName), text);
+        text = RewriteCurrentWording(text, Dictionary.Rewrite.BEFORE_TRANSLATION);
+        trace?.Invoke(nameof(RewriteCurrentWording), text);
         text = TranslateParagraph(text);
         trace?.Invoke(nameof(TranslateParagraph), text);
         text = TranslateUnit(text);

@@ -10,28 +10,24 @@ public static partial class TranslationEngine
 
     private static readonly ReplacementTemplate counter_ko = new("$1個");
 
-    /// <summary>Rewrites current official wording into the older wording the dictionary knows.</summary>
-    internal static string RewriteCurrentWording(string source)
-        => Pass(source, Dictionary.current_wording_list, DictionaryIndex.current_wording, (e, t) => e.pattern.Replace(t, e.dest), 1);
-
     /// <summary>Expands contractions and abbreviations and collapses runs of white space.</summary>
     internal static string ReplaceContraction(string source)
         => Pass(source, Dictionary.contraction_list, DictionaryIndex.contractions, (e, t) => e.pattern.Replace(t, e.dest), 1);
 
     /// <summary>Rewrites a paragraph before it is cut into sentences: coordinations, tokens, shielded names.</summary>
     internal static string Preprocess(string source)
-        => Pass(source, Dictionary.preprocess_list, DictionaryIndex.preprocess, ApplyIdiom, 1);
+        => Pass(source, Dictionary.preprocess_pass, DictionaryIndex.preprocess, ApplyIdiom, 1);
 
     /// <summary>Replaces multi-word expressions; an entry is applied up to three times in a row.</summary>
     internal static string TranslateIdiom(string source)
-        => Pass(source, Dictionary.idiom_list, DictionaryIndex.idioms, ApplyIdiom, IDIOM_APPLICATIONS);
+        => Pass(source, Dictionary.idiom_pass, DictionaryIndex.idioms, ApplyIdiom, IDIOM_APPLICATIONS);
 
     internal static string TranslateIdiom(string source, Dictionary.Idiom[] list)
         => Pass(source, list, PatternSet.Unindexed(list.Length), ApplyIdiom, IDIOM_APPLICATIONS);
 
     /// <summary>Replaces the remaining known words; an entry is applied until its key no longer matches.</summary>
     internal static string TranslateWord(string source)
-        => Pass(source, Dictionary.word_list, DictionaryIndex.words, (e, t) => e.partial.Replace(t, e.dest), MAX_WORD_APPLICATIONS);
+        => Pass(source, Dictionary.word_pass, DictionaryIndex.words, (e, t) => e.partial.Replace(t, e.dest), MAX_WORD_APPLICATIONS);
 
     internal static string TranslateWord(string source, Dictionary.Word[] list)
         => Pass(source, list, PatternSet.Unindexed(list.Length), (e, t) => e.partial.Replace(t, e.dest), MAX_WORD_APPLICATIONS);

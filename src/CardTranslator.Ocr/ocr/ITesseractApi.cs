@@ -21,4 +21,33 @@ internal interface ITesseractApi
     void TessBaseAPIDelete(IntPtr handle);
     IntPtr pixRead(string fileName);
     void pixDestroy(ref IntPtr pix);
+
+    // Layout analysis and the recognised words with their confidences.
+    void TessBaseAPISetPageSegMode(IntPtr handle, int mode);
+    IntPtr TessBaseAPIGetIterator(IntPtr handle);
+    IntPtr TessResultIteratorGetPageIterator(IntPtr iterator);
+    IntPtr TessResultIteratorGetUTF8Text(IntPtr iterator, int level);
+    float TessResultIteratorConfidence(IntPtr iterator, int level);
+    bool TessResultIteratorNext(IntPtr iterator, int level);
+    bool TessPageIteratorIsAtBeginningOf(IntPtr pageIterator, int level);
+    void TessResultIteratorDelete(IntPtr iterator);
+
+    // Leptonica images and the preprocessing of camera images.
+    IntPtr pixCreate(int width, int height, int depth);
+    IntPtr pixGetData(IntPtr pix);
+    int pixGetWpl(IntPtr pix);
+    int pixGetWidth(IntPtr pix);
+    int pixGetHeight(IntPtr pix);
+    int pixGetDepth(IntPtr pix);
+    bool pixReadHeader(string fileName, out int width, out int height);
+    IntPtr pixConvertTo8(IntPtr pix, int cmapflag);
+    IntPtr pixConvertTo32(IntPtr pix);
+    IntPtr pixScale(IntPtr pix, float scalex, float scaley);
+    bool pixSauvolaBinarizeTiled(IntPtr pix, int whsize, float factor, int nx, int ny, out IntPtr binary);
+    IntPtr pixSelectBySize(IntPtr pix, int width, int height, int connectivity, int type, int relation);
+    IntPtr pixSubtract(IntPtr pixd, IntPtr pixs1, IntPtr pixs2);
+    bool pixFindSkew(IntPtr pix, out float angle, out float confidence);
+    IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height);
+    bool findFileFormat(string fileName, out int format);
+    IntPtr pixReadJpeg(string fileName, int cmapflag, int reduction, int hint);
 }

@@ -7,7 +7,10 @@ namespace CardTranslator.Ocr;
 /// Tidies recognised text before it is translated: single-character noise standing apart at the
 /// start or end of a line is removed (the letters a and x and digits are kept, they are real words
 /// and numbers of rules text), lines of three characters or fewer are dropped, long lines (26
-/// characters or more) are joined to the next with a space, and every full stop ends a line.
+/// characters or more) are joined to the next with a space unless an empty line (the end of a
+/// paragraph) follows them, and every sentence ends a line. A sentence keeps its reminder text and
+/// its quotation: no line breaks inside parentheses or quotation marks, a closing parenthesis or
+/// quotation mark stays with its full stop, and reminder text stays with the sentence before it.
 /// Shared by the camera screen and the command line.
 /// </summary>
 public static class OcrTextCleanup
@@ -21,20 +24,28 @@ public static class OcrTextCleanup
     private const int SOURCE_CAPACITY = 1024;
     private const int SHORT_LINE_MAX = 3;
     private const int JOIN_LINE_MIN = 26;
+    private const string LINE_END = "\r\n";
 
     /// <summary>The cleaned-up text of <paramref name="ocr_source"/>; empty for null or empty input.</summary>
     public static string CleanUp(string? ocr_source)
     {
         if (string.IsNullOrEmpty(ocr_source)) return "";
         var source = new StringBuilder(SOURCE_CAPACITY);
-        foreach (string rawLine in ocr_source.Replace('\r', '\n').Split('\n'))
+        // A CR LF is one line end, not a line end and an empty line.
+        foreach (string rawLine in ocr_source.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
         {
+            if (rawLine.Trim().Length == 0)
+            {
+                // The end of a paragraph: the long line before it is not joined to the next one.
+                if (source.Length > 0 && source[^1] == ' ') source.Length--;
+                if (source.Length > 0 && !EndsWithLineEnd(source)) source.Append(LINE_END);
+                continue;
+            }
             string line = CleanLine(rawLine);
             if (line.Length <= SHORT_LINE_MAX) continue;
-            source.Append(line).Append(line.Length >= JOIN_LINE_MIN ? " " : "\r\n");
+            source.Append(line).Append(line.Length >= JOIN_LINE_MIN ? " " : LINE_END);
         }
-        source.Replace(".", ".\r\n");
-        return source.ToString();
+        return EndSentences(source.ToString());
     }
 
     /// <summary>One line trimmed and stripped of its stray leading and trailing characters.</summary>
@@ -46,4 +57,46 @@ public static class OcrTextCleanup
         while (eol_check.IsMatch(line)) line = eol_check.Replace(line, "", 1);
         return line;
     }
+
+    /// <summary>
+    /// Breaks the line after every full stop that ends a sentence outside parentheses and quotation
+    /// marks, after any closing marks that follow it, unless reminder text in parentheses follows.
+    /// </summary>
+    internal static string EndSentences(string text)
+    {
+        var result = new StringBuilder(text.Length + 64);
+        int depth = 0;
+        bool quoted = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            result.Append(c);
+            // A misread parenthesis or quotation mark upsets at most the line it stands on.
+            if (c == '\n') (depth, quoted) = (0, false);
+            else if (c == '(') depth++;
+            else if (c == ')' && depth > 0) depth--;
+            else if (c == '"' || c == '\u201C' || c == '\u201D') quoted = c == '\u201C' || (c == '"' && !quoted);
+            if (c is not ('.' or ')' or '"' or '\u201D') || depth > 0 || quoted || !EndsSentence(text, i)) continue;
+
+            int next = i + 1;
+            while (next < text.Length && text[next] is ' ' or '\t') next++;
+            bool atLineEnd = next >= text.Length || text[next] is '\r' or '\n';
+            if (atLineEnd || text[next] == '(') continue;
+            result.Append(LINE_END);
+            i = next - 1;
+        }
+        return result.ToString();
+    }
+
+    /// <summary>True when the character at <paramref name="i"/> closes a sentence: a full stop, or the closing marks right after one, with a space or the end after it.</summary>
+    private static bool EndsSentence(string text, int i)
+    {
+        if (i + 1 < text.Length && !char.IsWhiteSpace(text[i + 1])) return false;
+        int k = i;
+        while (k >= 0 && text[k] is ')' or '"' or '\u201D') k--;
+        return k >= 0 && text[k] == '.';
+    }
+
+    private static bool EndsWithLineEnd(StringBuilder text) =>
+        text.Length >= LINE_END.Length && text[^1] == '\n' && text[^2] == '\r';
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace CardTranslator.Ocr;
@@ -60,6 +61,77 @@ internal sealed partial class TesseractNative : ITesseractApi
 
     public void pixDestroy(ref IntPtr pix) => Native.pixDestroy(ref pix);
 
+    public void TessBaseAPISetPageSegMode(IntPtr handle, int mode) => Native.TessBaseAPISetPageSegMode(handle, mode);
+
+    public IntPtr TessBaseAPIGetIterator(IntPtr handle) => Native.TessBaseAPIGetIterator(handle);
+
+    public IntPtr TessResultIteratorGetPageIterator(IntPtr iterator) => Native.TessResultIteratorGetPageIterator(iterator);
+
+    public IntPtr TessResultIteratorGetUTF8Text(IntPtr iterator, int level) => Native.TessResultIteratorGetUTF8Text(iterator, level);
+
+    public float TessResultIteratorConfidence(IntPtr iterator, int level) => Native.TessResultIteratorConfidence(iterator, level);
+
+    public bool TessResultIteratorNext(IntPtr iterator, int level) => Native.TessResultIteratorNext(iterator, level) != 0;
+
+    public bool TessPageIteratorIsAtBeginningOf(IntPtr pageIterator, int level) => Native.TessPageIteratorIsAtBeginningOf(pageIterator, level) != 0;
+
+    public void TessResultIteratorDelete(IntPtr iterator) => Native.TessResultIteratorDelete(iterator);
+
+    public IntPtr pixCreate(int width, int height, int depth)
+    {
+        NativeModules.Load(NativeModules.Leptonica);
+        return Native.pixCreate(width, height, depth);
+    }
+
+    public IntPtr pixGetData(IntPtr pix) => Native.pixGetData(pix);
+
+    public int pixGetWpl(IntPtr pix) => Native.pixGetWpl(pix);
+
+    public int pixGetWidth(IntPtr pix) => Native.pixGetWidth(pix);
+
+    public int pixGetHeight(IntPtr pix) => Native.pixGetHeight(pix);
+
+    public int pixGetDepth(IntPtr pix) => Native.pixGetDepth(pix);
+
+    public bool pixReadHeader(string fileName, out int width, out int height)
+    {
+        NativeModules.Load(NativeModules.Leptonica);
+        width = height = 0;
+        return Native.pixReadHeader(fileName, out _, out width, out height, out _, out _, out _) == 0;
+    }
+
+    public IntPtr pixConvertTo8(IntPtr pix, int cmapflag) => Native.pixConvertTo8(pix, cmapflag);
+
+    public IntPtr pixConvertTo32(IntPtr pix) => Native.pixConvertTo32(pix);
+
+    public IntPtr pixScale(IntPtr pix, float scalex, float scaley) => Native.pixScale(pix, scalex, scaley);
+
+    public bool pixSauvolaBinarizeTiled(IntPtr pix, int whsize, float factor, int nx, int ny, out IntPtr binary)
+    {
+        binary = IntPtr.Zero;
+        return Native.pixSauvolaBinarizeTiled(pix, whsize, factor, nx, ny, IntPtr.Zero, out binary) == 0;
+    }
+
+    public IntPtr pixSelectBySize(IntPtr pix, int width, int height, int connectivity, int type, int relation) =>
+        Native.pixSelectBySize(pix, width, height, connectivity, type, relation, out _);
+
+    public IntPtr pixSubtract(IntPtr pixd, IntPtr pixs1, IntPtr pixs2) => Native.pixSubtract(pixd, pixs1, pixs2);
+
+    public bool pixFindSkew(IntPtr pix, out float angle, out float confidence) =>
+        Native.pixFindSkew(pix, out angle, out confidence) == 0;
+
+    public IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height) =>
+        Native.pixRotate(pix, angle, type, incolor, width, height);
+
+    public bool findFileFormat(string fileName, out int format)
+    {
+        NativeModules.Load(NativeModules.Leptonica);
+        return Native.findFileFormat(fileName, out format) == 0;
+    }
+
+    public IntPtr pixReadJpeg(string fileName, int cmapflag, int reduction, int hint) =>
+        Native.pixReadJpeg(fileName, cmapflag, reduction, IntPtr.Zero, hint);
+
     private static partial class Native
     {
         [LibraryImport(NativeModules.Tesseract)]
@@ -103,6 +175,112 @@ internal sealed partial class TesseractNative : ITesseractApi
 
         [LibraryImport(NativeModules.Leptonica)]
         internal static partial void pixDestroy(ref IntPtr ppix);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial void TessBaseAPISetPageSegMode(IntPtr handle, int mode);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial IntPtr TessBaseAPIGetIterator(IntPtr handle);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial IntPtr TessResultIteratorGetPageIterator(IntPtr iterator);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial IntPtr TessResultIteratorGetUTF8Text(IntPtr iterator, int level);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial float TessResultIteratorConfidence(IntPtr iterator, int level);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial int TessResultIteratorNext(IntPtr iterator, int level);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial int TessPageIteratorIsAtBeginningOf(IntPtr pageIterator, int level);
+
+        [LibraryImport(NativeModules.Tesseract)]
+        internal static partial void TessResultIteratorDelete(IntPtr iterator);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixCreate(int width, int height, int depth);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixGetData(IntPtr pix);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial int pixGetWpl(IntPtr pix);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial int pixGetWidth(IntPtr pix);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial int pixGetHeight(IntPtr pix);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial int pixGetDepth(IntPtr pix);
+
+        [LibraryImport(NativeModules.Leptonica, StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial int pixReadHeader(string filename, out int format, out int width, out int height, out int bps, out int spp, out int iscmap);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixConvertTo8(IntPtr pix, int cmapflag);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixConvertTo32(IntPtr pix);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixScale(IntPtr pix, float scalex, float scaley);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial int pixSauvolaBinarizeTiled(IntPtr pix, int whsize, float factor, int nx, int ny, IntPtr ppixth, out IntPtr ppixd);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixSelectBySize(IntPtr pix, int width, int height, int connectivity, int type, int relation, out int changed);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixSubtract(IntPtr pixd, IntPtr pixs1, IntPtr pixs2);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial int pixFindSkew(IntPtr pix, out float angle, out float conf);
+
+        [LibraryImport(NativeModules.Leptonica)]
+        internal static partial IntPtr pixRotate(IntPtr pix, float angle, int type, int incolor, int width, int height);
+
+        [LibraryImport(NativeModules.Leptonica, StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial int findFileFormat(string filename, out int format);
+
+        [LibraryImport(NativeModules.Leptonica, StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial IntPtr pixReadJpeg(string filename, int cmapflag, int reduction, IntPtr pnwarn, int hint);
+    }
+}
+
+/// <summary>
+/// Leptonica writes its warnings and errors to standard error. They are taken instead: the last
+/// error of the calling thread is kept so that a failure can name its reason in one line
+/// ("truncated file"), and nothing reaches the terminal.
+/// </summary>
+internal static class LeptonicaMessages
+{
+    [ThreadStatic]
+    private static string? lastError;
+
+    /// <summary>The last error Leptonica reported on this thread since <see cref="Clear"/>, without its "Error in ...:" prefix.</summary>
+    public static string? LastError => lastError;
+
+    public static void Clear() => lastError = null;
+
+    internal static unsafe void Install(IntPtr leptonica)
+    {
+        if (NativeLibrary.TryGetExport(leptonica, "leptSetStderrHandler", out IntPtr setter))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, void>, void>)setter)(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnMessage(byte* text)
+    {
+        string? message = Marshal.PtrToStringUTF8((IntPtr)text)?.Trim();
+        if (string.IsNullOrEmpty(message) || !message.StartsWith("Error", StringComparison.Ordinal)) return;
+        int colon = message.IndexOf(": ", StringComparison.Ordinal);
+        lastError = colon >= 0 ? message[(colon + 2)..] : message;
     }
 }
 
@@ -158,6 +336,7 @@ internal static class NativeModules
                 if (NativeLibrary.TryLoad(name, out handle))
                 {
                     loaded[module] = handle;
+                    if (module == Leptonica) LeptonicaMessages.Install(handle);
                     return handle;
                 }
             }
@@ -168,6 +347,16 @@ internal static class NativeModules
         }
     }
 
-    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
-        libraryName is Tesseract or Leptonica ? Load(libraryName) : IntPtr.Zero;
+    /// <summary>Makes sure the names above are resolved by this class from now on.</summary>
+    internal static void EnsureResolver()
+    {
+    }
+
+    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (libraryName is Tesseract or Leptonica) return Load(libraryName);
+        // The C library under the name glibc gives it (a plain "libc.so" is a linker script, if present at all).
+        if (libraryName == "libc" && OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr libc)) return libc;
+        return IntPtr.Zero;
+    }
 }

@@ -48,26 +48,25 @@ public sealed partial class TesseractWrapper_And
 
     /// <summary>
     /// Makes sure the trained data is in <see cref="destPath"/>, copying it from the assets unless the
-    /// marker list says it is already installed (or <paramref name="bForce"/> asks to copy again).
-    /// A failure while reading or writing a list is thrown to the caller (Init reports it).
+    /// marker list says it is already installed and every installed file still has the size and
+    /// checksum recorded when it was copied (or <paramref name="bForce"/> asks to copy again).
+    /// Several processes may install at once: each writes its own temporary files and moves them
+    /// into place, so the files that stay are always complete. Failures leave a one-line message.
     /// </summary>
     internal bool prepareTessdata(bool bForce)
     {
         destPath = privateDataPath + tessPath;
         string destList = destPath + FILELIST_NAME;
+        string destFolder = privateDataPath + "/tessdata";
 
-        if (!bForce && File.Exists(destList))
+        if ((ForeignLinkReason(privateDataPath) ?? ForeignLinkReason(destFolder)) is { } foreign)
         {
-            string installed = File.ReadAllText(destList);
-            if (installed.Length > 0)
-            {
-                string first = installed.Split(delim, StringSplitOptions.None)[0];
-                if (first.Length < 4) return true;
-                if (UnsafeEntryReason(first) is null && File.Exists(destPath + first)) return true;
-            }
+            errorMsg = foreign;
+            return false;
         }
 
-        string destFolder = privateDataPath + "/tessdata";
+        if (!bForce && IsInstalled(destList)) return true;
+
         try
         {
             Directory.CreateDirectory(destFolder);
@@ -95,11 +94,17 @@ public sealed partial class TesseractWrapper_And
 
         string listText = listRead.text;
         bool result = true;
+        var copied = new List<InstalledFile>();
         foreach (string entry in listText.Split(delim, StringSplitOptions.None))
         {
-            if (entry.Length > 3) result &= extractFile(entry, srcPath, destPath);
+            if (entry.Length <= 3) continue;
+            bool ok = extractFile(entry, srcPath, destPath, out InstalledFile? file);
+            if (file is not null) copied.Add(file);
+            result &= ok;
         }
-        File.WriteAllText(destList, listText);
+        // The checksums first, the marker last: a marker always has checksums to be checked against.
+        if (!WriteList(ChecksumsPath, string.Concat(copied.Select(f => f.ToLine()))) | !WriteList(destList, listText))
+            return false;
         return result;
     }
 
@@ -107,8 +112,12 @@ public sealed partial class TesseractWrapper_And
     /// Copies <paramref name="srcFilePath"/> + <paramref name="fileName"/> to
     /// <paramref name="destFilePath"/> + <paramref name="fileName"/>, replacing an existing file.
     /// </summary>
-    internal bool extractFile(string fileName, string srcFilePath, string destFilePath)
+    internal bool extractFile(string fileName, string srcFilePath, string destFilePath) =>
+        extractFile(fileName, srcFilePath, destFilePath, out _);
+
+    private bool extractFile(string fileName, string srcFilePath, string destFilePath, out InstalledFile? installed)
     {
+        installed = null;
         try
         {
             // The list comes from the package, but a name that reaches outside the trained-data
@@ -126,15 +135,114 @@ public sealed partial class TesseractWrapper_And
                 return false;
             }
             // A failed read throws here with its error, so a missing file is never written as empty.
-            WriteReplacing(destFilePath + fileName, read.bytes);
+            byte[] content = read.bytes;
+            var expected = InstalledFile.Of(fileName, content);
+            try
+            {
+                WriteReplacing(destFilePath + fileName, content);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another process may have put a complete copy in place meanwhile: that serves as well.
+                if (!expected.Matches(destFilePath + fileName)) throw;
+            }
+            installed = expected;
             return true;
         }
         catch (Exception e)
         {
-            errorMsg = "Extract file " + fileName + " failed:" + e.Message;
+            errorMsg = "Extract file " + fileName + " failed:" + Reason(e);
             return false;
         }
     }
+
+    /// <summary>Where the size and checksum of every installed file are recorded, beside the trained-data folder.</summary>
+    private string ChecksumsPath => privateDataPath + "/" + CHECKSUMS_NAME;
+
+    private const string CHECKSUMS_NAME = "tessdata.sha256";
+
+    /// <summary>The longest list or checksum file read; a real one is a few lines.</summary>
+    private const int MAX_LIST_BYTES = 64 * 1024;
+
+    /// <summary>
+    /// The installed check: the marker list exists and either its first entry is too short to be a
+    /// file, or every file it lists has the size and checksum recorded at installation. A damaged
+    /// file (cut short, or changed) is found here, before the engine reads it, and copied again.
+    /// </summary>
+    private bool IsInstalled(string destList)
+    {
+        string? installed = ReadSmallFile(destList);
+        if (string.IsNullOrEmpty(installed)) return false;
+        string[] entries = installed.Split(delim, StringSplitOptions.None);
+        if (entries[0].Length < 4) return true;
+
+        string? checksums = ReadSmallFile(ChecksumsPath);
+        if (checksums is null) return false;
+        var recorded = new Dictionary<string, InstalledFile>(StringComparer.Ordinal);
+        foreach (string line in checksums.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            if (InstalledFile.Parse(line) is { } file) recorded[file.name] = file;
+        foreach (string entry in entries)
+        {
+            if (entry.Length <= 3) continue;
+            if (UnsafeEntryReason(entry) is not null) return false;
+            if (!recorded.TryGetValue(entry, out InstalledFile? file) || !file.Matches(destPath + entry)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A small regular file's text; null when it is missing, not a regular file (a link, a pipe) or too large.</summary>
+    private static string? ReadSmallFile(string path)
+    {
+        try
+        {
+            if (UnixFile.OwnKind(path) is { } kind && kind != UnixFile.FileKind.Regular) return null;
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MAX_LIST_BYTES || info.LinkTarget is not null) return null;
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes a list (the marker or the checksums) the safe way; false with a message when it cannot.</summary>
+    private bool WriteList(string path, string text)
+    {
+        try
+        {
+            WriteReplacing(path, System.Text.Encoding.UTF8.GetBytes(text));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errorMsg = "Failed to write " + path + ": " + Reason(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Why the folder must not be used: it is a symbolic link owned by another user, who could
+    /// point it anywhere. Null when it is not a link, when it is the user's own, or when unknown.
+    /// </summary>
+    internal static string? ForeignLinkReason(string folder)
+    {
+        if (UnixFile.OwnKind(folder) != UnixFile.FileKind.SymbolicLink) return null;
+        uint? owner = UnixFile.Owner(folder), user = UnixFile.CurrentUser;
+        if (owner is null || user is null || owner == user) return null;
+        return $"Refused the data folder {folder}: it is a symbolic link owned by another user (uid {owner}), not by this one (uid {user})";
+    }
+
+    /// <summary>One line naming why a file operation failed; a full disk is said so.</summary>
+    private static string Reason(Exception e)
+    {
+        string message = e.Message.Replace("\r", " ").Replace("\n", " ").Trim();
+        return IsDiskFull(e) ? "the disk is full (" + message + ")" : message;
+    }
+
+    private static bool IsDiskFull(Exception e) =>
+        e is IOException && (e.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027)
+            || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Why a list entry is not a plain file name inside the trained-data folder; null when it is.</summary>
     internal static string? UnsafeEntryReason(string entry)
@@ -149,20 +257,36 @@ public sealed partial class TesseractWrapper_And
     }
 
     /// <summary>
-    /// Writes the whole file under a temporary name and then moves it into place, so an interrupted
-    /// copy never leaves a partial file that the installed check would take for a complete one.
+    /// Writes the whole file under a new temporary name of its own and then moves it into place. The
+    /// temporary file is created exclusively, so a file or link planted under its name is never
+    /// written through, and the move replaces a link at the destination rather than following it.
+    /// An interrupted copy (a full disk) never leaves a partial file under the real name.
     /// </summary>
-    private static void WriteReplacing(string path, byte[] content)
+    internal Func<string, FileStream> createTemporary = path =>
+        new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.None);
+
+    private void WriteReplacing(string path, byte[] content)
     {
-        string partial = path + ".part";
+        string partial = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
-            File.WriteAllBytes(partial, content);
+            using (FileStream stream = createTemporary(partial))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(partial, path, overwrite: true);
         }
         finally
         {
-            if (File.Exists(partial)) File.Delete(partial);
+            try
+            {
+                if (File.Exists(partial)) File.Delete(partial);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A temporary file that cannot be removed is left; it is never taken for data.
+            }
         }
     }
 }

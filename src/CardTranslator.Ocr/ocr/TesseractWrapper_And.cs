@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
 namespace CardTranslator.Ocr;
@@ -14,13 +15,25 @@ public sealed partial class TesseractWrapper_And : IDisposable
     public const string CHAR_WHITELIST = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789'.;:\"()+-/,\u2022";
 
     /// <summary>
-    /// The value given to the engine: the whitelist and the space. Tesseract 5's LSTM recogniser
-    /// treats the space between words as a character too, and without it in the whitelist it runs
-    /// all words of a line together ("Whenthiscreatureenters,"), which nothing downstream can read.
+    /// The value given to the engine: the whitelist, the braces and brackets of mana and loyalty
+    /// symbols as they are printed in text ({T}, {2}{U}, [-2]), and the space. Without the braces
+    /// the engine reads every {2} as (2) or 42; without the space, Tesseract 5's LSTM recogniser
+    /// runs all words of a line together ("Whenthiscreatureenters,").
     /// </summary>
-    internal const string ENGINE_WHITELIST = CHAR_WHITELIST + " ";
+    internal const string ENGINE_WHITELIST = CHAR_WHITELIST + "{}[] ";
+
+    /// <summary>Tesseract's automatic page segmentation: text blocks found, art and frames left out, lines in reading order.</summary>
+    internal const int PSM_AUTO = 3;
+
+    /// <summary>The largest image a recognition decodes (about 100 megapixels); a larger one would take gigabytes.</summary>
+    public const long MAX_IMAGE_PIXELS = 100_000_000;
+
+    private const int RIL_PARA = 1;
+    private const int RIL_TEXTLINE = 2;
+    private const int RIL_WORD = 3;
 
     private readonly ITesseractApi api;
+    private readonly ImagePreprocessor preprocessor;
 
     public TesseractWrapper_And()
         : this(TesseractNative.Instance)
@@ -30,6 +43,7 @@ public sealed partial class TesseractWrapper_And : IDisposable
     internal TesseractWrapper_And(ITesseractApi api)
     {
         this.api = api;
+        preprocessor = new ImagePreprocessor(api);
     }
 
     /// <summary>The engine instance; zero while not initialised and after <see cref="Close"/>.</summary>
@@ -46,6 +60,19 @@ public sealed partial class TesseractWrapper_And : IDisposable
 
     /// <summary>When true (the default) the engine drops its image and results after each recognition.</summary>
     public bool bClearEveryStep { get; set; } = true;
+
+    /// <summary>
+    /// When true (the default) every image is prepared for reading before recognition (grayscale,
+    /// small text scaled up, a local threshold, frame and art removed, skew corrected) and lines the
+    /// engine is unsure of are left out; when false the pixels reach the engine as they are.
+    /// </summary>
+    public bool bPreprocess { get; set; } = true;
+
+    /// <summary>Shifts the automatic threshold of the preparation: positive turns more of the image black.</summary>
+    public int thresholdNudge { get; set; }
+
+    /// <summary>Why the last <see cref="RecognizeFromFile"/> could not read its image; null when it could.</summary>
+    public string? lastReadError { get; private set; }
 
     /// <summary>
     /// (Re)creates the engine and initialises it for <paramref name="lang"/> with the trained data in
@@ -75,6 +102,9 @@ public sealed partial class TesseractWrapper_And : IDisposable
             if (api.TessBaseAPIInit3(tessHandle, dataPath, lang) == 0)
             {
                 api.TessBaseAPISetVariable(tessHandle, "tessedit_char_whitelist", ENGINE_WHITELIST);
+                api.TessBaseAPISetPageSegMode(tessHandle, PSM_AUTO);
+                // The engine's progress notes ("Estimating resolution as 300") would reach the terminal.
+                if (!OperatingSystem.IsWindows()) api.TessBaseAPISetVariable(tessHandle, "debug_file", "/dev/null");
                 return true;
             }
             Close();
@@ -102,6 +132,8 @@ public sealed partial class TesseractWrapper_And : IDisposable
             return null;
         }
 
+        if (bPreprocess) return RecognizePrepared(colors, width, height);
+
         int bytesPerLine = width * 4;
         IntPtr block = Marshal.AllocHGlobal(bytesPerLine * height);
         try
@@ -117,6 +149,75 @@ public sealed partial class TesseractWrapper_And : IDisposable
         {
             if (bClearEveryStep) api.TessBaseAPIClear(tessHandle);
             Marshal.FreeHGlobal(block);
+        }
+    }
+
+    /// <summary>The pixels as a Leptonica image, prepared and recognised.</summary>
+    private string? RecognizePrepared(Color32[] colors, int width, int height)
+    {
+        IntPtr pix = PixFromPixels(api, colors, width, height);
+        if (pix == IntPtr.Zero)
+        {
+            errorMsg = $"Recognize: no image of {width} x {height} could be made";
+            return null;
+        }
+        try
+        {
+            long start = CurrentMillis.Millis;
+            string? text = RecognizePix(pix);
+            recognizeRawTime = CurrentMillis.Millis - start;
+            return text;
+        }
+        finally
+        {
+            api.pixDestroy(ref pix);
+        }
+    }
+
+    /// <summary>
+    /// Applies the automatic threshold of the preparation, at the block's own size, to the first
+    /// <paramref name="width"/> × <paramref name="height"/> pixels of <paramref name="pixels"/>
+    /// (bottom row first), in place: they become black and white, what the camera screen shows of
+    /// its range. <paramref name="nudge"/> shifts the threshold (positive: more black). False, with
+    /// the pixels unchanged, when the block is too small. Needs no engine and may run on any thread.
+    /// </summary>
+    public static bool Threshold(Color32[] pixels, int width, int height, int nudge) =>
+        Binarize(TesseractNative.Instance, pixels, width, height, nudge);
+
+    internal static bool Binarize(ITesseractApi api, Color32[] colors, int width, int height, int nudge)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > colors.Length) return false;
+        IntPtr pix = PixFromPixels(api, colors, width, height);
+        if (pix == IntPtr.Zero) return false;
+        IntPtr binary = IntPtr.Zero;
+        try
+        {
+            binary = new ImagePreprocessor(api).Binarize(pix, nudge);
+            if (binary == IntPtr.Zero) return false;
+            PixelsFromBinary(api, binary, colors, width, height);
+            return true;
+        }
+        finally
+        {
+            api.pixDestroy(ref pix);
+            if (binary != IntPtr.Zero) api.pixDestroy(ref binary);
+        }
+    }
+
+    /// <summary>Prepares the image (when asked to), recognises it and fetches the text; the caller keeps <paramref name="pix"/>.</summary>
+    private string? RecognizePix(IntPtr pix)
+    {
+        IntPtr prepared = bPreprocess ? preprocessor.Prepare(pix, thresholdNudge) : IntPtr.Zero;
+        try
+        {
+            api.TessBaseAPISetImage2(tessHandle, prepared != IntPtr.Zero ? prepared : pix);
+            int failed = api.TessBaseAPIRecognize(tessHandle, IntPtr.Zero);
+            return failed != 0 ? null : bPreprocess ? FetchConfidentText() : FetchText();
+        }
+        finally
+        {
+            if (bClearEveryStep) api.TessBaseAPIClear(tessHandle);
+            if (prepared != IntPtr.Zero) api.pixDestroy(ref prepared);
         }
     }
 
@@ -147,11 +248,12 @@ public sealed partial class TesseractWrapper_And : IDisposable
     /// <summary>Recognises the text of an image file read by Leptonica; null when it cannot be read.</summary>
     public string? RecognizeFromFile(string? filePath)
     {
+        lastReadError = null;
         if (tessHandle == IntPtr.Zero || string.IsNullOrEmpty(filePath)) return null;
         IntPtr pix;
         try
         {
-            pix = api.pixRead(filePath);
+            pix = ReadImage(filePath);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -161,17 +263,22 @@ public sealed partial class TesseractWrapper_And : IDisposable
         if (pix == IntPtr.Zero) return null;
         try
         {
-            api.TessBaseAPISetImage2(tessHandle, pix);
             long start = CurrentMillis.Millis;
-            int failed = api.TessBaseAPIRecognize(tessHandle, IntPtr.Zero);
+            string? text = RecognizePix(pix);
             recognizeFileRawTime = CurrentMillis.Millis - start;
-            return failed != 0 ? null : FetchText();
+            return text;
         }
         finally
         {
-            if (bClearEveryStep) api.TessBaseAPIClear(tessHandle);
             api.pixDestroy(ref pix);
         }
+    }
+
+    private IntPtr ReadImage(string filePath)
+    {
+        IntPtr pix = ImageFile.Read(api, filePath, out string? error);
+        lastReadError = error;
+        return pix;
     }
 
     /// <summary>Ends and frees the engine; does nothing when it is not initialised.</summary>
@@ -212,6 +319,92 @@ public sealed partial class TesseractWrapper_And : IDisposable
         finally
         {
             api.TessDeleteText(text);
+        }
+    }
+
+    /// <summary>The engine's words, lines it is unsure of left out (see <see cref="RecognizedText"/>).</summary>
+    private string? FetchConfidentText()
+    {
+        IntPtr iterator = api.TessBaseAPIGetIterator(tessHandle);
+        if (iterator == IntPtr.Zero) return null;
+        try
+        {
+            return RecognizedText.Assemble(Words(iterator));
+        }
+        finally
+        {
+            api.TessResultIteratorDelete(iterator);
+        }
+    }
+
+    private IEnumerable<RecognizedWord> Words(IntPtr iterator)
+    {
+        IntPtr page = api.TessResultIteratorGetPageIterator(iterator);
+        var words = new List<RecognizedWord>();
+        do
+        {
+            IntPtr text = api.TessResultIteratorGetUTF8Text(iterator, RIL_WORD);
+            if (text == IntPtr.Zero) continue;
+            try
+            {
+                words.Add(new RecognizedWord(
+                    Marshal.PtrToStringUTF8(text) ?? "",
+                    api.TessResultIteratorConfidence(iterator, RIL_WORD),
+                    api.TessPageIteratorIsAtBeginningOf(page, RIL_TEXTLINE),
+                    api.TessPageIteratorIsAtBeginningOf(page, RIL_PARA)));
+            }
+            finally
+            {
+                api.TessDeleteText(text);
+            }
+        } while (api.TessResultIteratorNext(iterator, RIL_WORD));
+        return words;
+    }
+
+    /// <summary>
+    /// A 32-bit Leptonica image of the pixels (given bottom row first), top row first as Leptonica
+    /// keeps it, each pixel one word with red in its highest byte.
+    /// </summary>
+    internal static unsafe IntPtr PixFromPixels(ITesseractApi api, Color32[] colors, int width, int height)
+    {
+        IntPtr pix = api.pixCreate(width, height, 32);
+        if (pix == IntPtr.Zero) return IntPtr.Zero;
+        IntPtr data = api.pixGetData(pix);
+        int wpl = api.pixGetWpl(pix);
+        if (data == IntPtr.Zero || wpl < width)
+        {
+            api.pixDestroy(ref pix);
+            return IntPtr.Zero;
+        }
+        ReadOnlySpan<uint> source = MemoryMarshal.Cast<Color32, uint>(colors.AsSpan(0, width * height));
+        var target = new Span<uint>((void*)data, wpl * height);
+        for (int row = 0; row < height; row++)
+        {
+            // In memory a pixel is red, green, blue, alpha; read as a little-endian word, red is lowest.
+            BinaryPrimitives.ReverseEndianness(source.Slice((height - 1 - row) * width, width), target.Slice(row * wpl, width));
+        }
+        return pix;
+    }
+
+    /// <summary>A 1-bit Leptonica image written as black and white pixels into the first width × height of <paramref name="pixels"/>, bottom row first.</summary>
+    internal static unsafe void PixelsFromBinary(ITesseractApi api, IntPtr binary, Color32[] pixels, int width, int height)
+    {
+        IntPtr data = api.pixGetData(binary);
+        int wpl = api.pixGetWpl(binary);
+        int w = Math.Min(width, api.pixGetWidth(binary)), h = Math.Min(height, api.pixGetHeight(binary));
+        var words = new ReadOnlySpan<uint>((void*)data, wpl * h);
+        var white = new Color32(255, 255, 255, 255);
+        var black = new Color32(0, 0, 0, 255);
+        for (int row = 0; row < height; row++)
+        {
+            Span<Color32> target = pixels.AsSpan((height - 1 - row) * width, width);
+            if (row >= h) { target.Fill(white); continue; }
+            ReadOnlySpan<uint> line = words.Slice(row * wpl, wpl);
+            for (int x = 0; x < width; x++)
+            {
+                // Bit 31 of the first word is the leftmost pixel; a set bit is black.
+                target[x] = x < w && (line[x >> 5] & (0x80000000u >> (x & 31))) != 0 ? black : white;
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using FontStashSharp.RichText;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Myra.Graphics2D.UI;
 
@@ -11,6 +13,31 @@ public class InputTextBox : TextBox
 {
     /// <summary>The clipboard used by every text box of the app.</summary>
     public static IClipboard? Clipboard { get; set; }
+
+    /// <summary>
+    /// The most characters the box holds; a longer text, typed, pasted or set, keeps its first
+    /// characters (a surrogate pair is never split). Null for no limit.
+    /// </summary>
+    public int? MaxLength { get; set; }
+
+    public InputTextBox()
+    {
+        ValueChanging += (_, e) =>
+        {
+            if (MaxLength is int max && e.NewValue is { } text && text.Length > max)
+                e.NewValue = text[..(max > 0 && char.IsHighSurrogate(text[max - 1]) ? max - 1 : max)];
+        };
+        // A text shortened on its way in must not leave the cursor past its end, where the next
+        // key typed would insert outside the text.
+        CursorPositionChanged += (_, _) => KeepCursorInText();
+        TextChanged += (_, _) => KeepCursorInText();
+    }
+
+    private void KeepCursorInText()
+    {
+        int length = (Text ?? "").Length;
+        if (CursorPosition > length) CursorPosition = length;
+    }
 
     public override void OnKeyDown(Keys k)
     {
@@ -26,6 +53,42 @@ public class InputTextBox : TextBox
         }
         if (ctrl && k == Keys.A) { SelectAll(); return; }
         base.OnKeyDown(k);
+    }
+
+    // The text box's own layout of its text. Myra lays a text box out anew for every width it is
+    // measured at (the scroll viewer measures it with and without room for its scroll bar) and
+    // once more to draw it: three passes over the whole text for every character typed.
+    private static readonly System.Reflection.FieldInfo? LayoutField =
+        typeof(TextBox).GetField("_richTextLayout", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>
+    /// Measures at the width the text will be drawn at, so that measuring and drawing share one
+    /// layout: inside a scroll viewer a text taller than the view is measured beside the scroll
+    /// bar straight away, and the layout made for measuring is the one that is drawn.
+    /// </summary>
+    protected override Point InternalMeasure(Point availableSize)
+    {
+        if (!Wrap || Font is null || LayoutField?.GetValue(this) is not RichTextLayout layout)
+            return base.InternalMeasure(availableSize);
+        int cursorWidth = 1 + (Cursor?.Size.X ?? 0);
+        if (Parent is ScrollViewer { ShowVerticalScrollBar: true } viewer)
+        {
+            int bar = Math.Max(viewer.VerticalScrollBackground?.Size.X ?? 0, viewer.VerticalScrollKnob?.Size.X ?? 0);
+            // The viewer measures first with its whole width, then again with the bar's width taken off.
+            bool barTakenOff = viewer.ActualBounds.Width > 0 && availableSize.X < viewer.ActualBounds.Width - Padding.Left - Padding.Right;
+            var beside = new Point(availableSize.X - bar, availableSize.Y);
+            if (!barTakenOff && bar > 0 && beside.X > cursorWidth && LayOut(layout, beside.X - cursorWidth).Y > availableSize.Y)
+                return base.InternalMeasure(beside);
+        }
+        LayOut(layout, availableSize.X - cursorWidth);
+        return base.InternalMeasure(availableSize);
+    }
+
+    private static Point LayOut(RichTextLayout layout, int width)
+    {
+        // Reading the size lays the text out at this width and keeps the result as its measure.
+        layout.Width = Math.Max(1, width);
+        return layout.Size;
     }
 
     private (int start, int length) SelectedRange()

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using Myra;
+using Myra.Graphics2D;
+using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace CardTranslator.App.Platform.Ui;
 
@@ -12,10 +15,35 @@ namespace CardTranslator.App.Platform.Ui;
 /// _OnClick (a button's click), _OnPress and _OnRelease (a button held down and let go),
 /// _OnValueChanged (an input field's every change) name public parameterless methods of the
 /// controller; _StretchWidth and _StretchHeight ("true") make an element's size along that axis
-/// its parent's plus its size offset; _FontSize sets a text widget's pixel size.
+/// its parent's plus its size offset; _FontSize sets a text widget's pixel size; _Shortcut gives a
+/// button a key combination (see <see cref="KeyboardNavigation"/>), which its tooltip then shows;
+/// _Modal ("true") keeps the keyboard inside an element while it is shown.
+/// Every button gets a focus ring for the keyboard; a screen opens with its first input field focused.
 /// </summary>
-public sealed class MyraLayoutProvider(Desktop desktop, UiFonts fonts, string layoutFolder) : ILayoutProvider
+public sealed class MyraLayoutProvider : ILayoutProvider
 {
+    private readonly Desktop desktop;
+    private readonly UiFonts fonts;
+    private readonly string layoutFolder;
+
+    public MyraLayoutProvider(Desktop desktop, UiFonts fonts, string layoutFolder)
+    {
+        this.desktop = desktop;
+        this.fonts = fonts;
+        this.layoutFolder = layoutFolder;
+        // Myra's own tooltips, in the app's font (the built-in one has no Japanese).
+        MyraEnvironment.TooltipCreator = w => new Label
+        {
+            Text = w.Tooltip,
+            Tag = w,
+            Font = fonts.Get(16),
+            TextColor = Color.White,
+            Background = new SolidBrush(new Color(0x10, 0x16, 0x1D, 0xF0)),
+            Padding = new Thickness(8, 4),
+        };
+        MyraEnvironment.TooltipDelayInMs = 400;
+    }
+
     static MyraLayoutProvider()
     {
         Project.ExtraWidgetAssembliesAndNamespaces[typeof(MarkupLabel).Assembly] = [typeof(MarkupLabel).Namespace!];
@@ -31,12 +59,16 @@ public sealed class MyraLayoutProvider(Desktop desktop, UiFonts fonts, string la
         layout.Prepare(root);
         layout.Bind(root, controller, path);
         desktop.Root = root;
+        // Typing goes straight into the screen's input field, if it has one.
+        desktop.FocusedKeyboardWidget = MyraLayoutInstance.Walk(root).OfType<TextBox>().FirstOrDefault(w => w.Visible);
         return layout;
     }
 }
 
 internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutInstance
 {
+    private static readonly SolidBrush FocusRing = new(new Color(0xF0, 0xC0, 0x40));
+
     private readonly Dictionary<Widget, MyraElement> elements = new(ReferenceEqualityComparer.Instance);
 
     public Widget Root => root;
@@ -98,6 +130,11 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
                 case TextBox box:
                     box.Font = fonts.Get(size);
                     break;
+                case ButtonBase2 button:
+                    // Drawn only while the button has the keyboard's focus.
+                    button.FocusedBorder = FocusRing;
+                    if (button.BorderThickness == Thickness.Zero) button.BorderThickness = new Thickness(2);
+                    break;
             }
         }
     }
@@ -107,6 +144,22 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
         foreach (var widget in Walk(top))
         {
             if (widget.UserData is null || widget.UserData.Count == 0) continue;
+            if (widget.UserData.TryGetValue("_Shortcut", out var keys))
+            {
+                Shortcut shortcut;
+                try
+                {
+                    shortcut = Shortcut.Parse(keys);
+                }
+                catch (FormatException e)
+                {
+                    throw new InvalidOperationException($"{layoutPath}: the _Shortcut of \"{widget.Id}\" cannot be read: {e.Message}");
+                }
+                if (widget is not ButtonBase2)
+                    throw new InvalidOperationException($"{layoutPath}: _Shortcut is for buttons, not a {widget.GetType().Name} (\"{widget.Id}\").");
+                string what = string.IsNullOrEmpty(widget.Tooltip) ? LabelText(widget) : widget.Tooltip;
+                widget.Tooltip = what.Length == 0 ? shortcut.ToString() : $"{what} ({shortcut})";
+            }
             foreach (var (key, value) in widget.UserData)
             {
                 if (key is not ("_OnClick" or "_OnPress" or "_OnRelease" or "_OnValueChanged")) continue;
@@ -131,6 +184,9 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
             }
         }
     }
+
+    private static string LabelText(Widget button) =>
+        string.Join(" ", Walk(button).OfType<Label>().Select(l => l is MarkupLabel m ? m.PlainText : l.Text ?? "").Where(t => t.Length > 0));
 
     private static Action Handler(ScreenController controller, string name, Widget widget, string layoutPath)
     {

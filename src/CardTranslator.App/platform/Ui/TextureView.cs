@@ -42,7 +42,8 @@ public class TextureView : Widget
         float scale = Math.Min(bounds.Width / aw, bounds.Height / ah);
         int w = (int)(aw * scale), h = (int)(ah * scale);
         var dest = new Rectangle(bounds.X + (bounds.Width - w) / 2, bounds.Y + (bounds.Height - h) / 2, w, h);
-        DrawnBounds = dest;
+        var topLeft = ToGlobal(dest.Location);
+        DrawnBounds = new Rectangle(topLeft.X, topLeft.Y, w, h);
         context.Draw(gpu, dest, Color.White);
     }
 

@@ -18,7 +18,9 @@ public sealed class UiFonts
 
     public UiFonts(byte[] fontFile)
     {
-        system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        // No kerning: it costs a lookup per pair of characters on every layout of a text (an eighth
+        // of the time of laying out a long card), and Japanese text has none to apply.
+        system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 }) { UseKernings = false };
         system.AddFont(fontFile);
         // Mark-up sizes become rich-text font switches "/f[N]"; this turns N back into a font.
         RichTextDefaults.FontResolver = name =>

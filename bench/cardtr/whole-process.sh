@@ -1,0 +1,115 @@
+#!/usr/bin/env bash
+# Whole-process timings of the cardtr program, each the median of several runs taken in turn:
+#   - batch of every distinct card of a cards file: the default form against --reference --jobs 1,
+#     with the number of answers that differ (there must be none);
+#   - one card, process start to exit, against a .NET hello world and a Native AOT hello world
+#     built in a temporary folder;
+#   - batch --jobs 1, 4 and 8 on the distinct cards repeated (enough work to see the threads).
+# Usage: bench/cardtr/whole-process.sh CARDS.tsv [--before PATH-TO-AN-EARLIER-cardtr] [--runs N]
+# CARDS.tsv has a header line and the English text in a column named en_text ("\n" for a line
+# break), as the evaluation's dev.tsv does. The JSON lines are made in a temporary folder.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+cards="" before="" runs=5
+while [ "$#" -gt 0 ]; do
+  case "$1" in
+    --before) before="$2"; shift 2 ;;
+    --runs) runs="$2"; shift 2 ;;
+    -*) echo "unknown option $1" >&2; exit 2 ;;
+    *) cards="$1"; shift ;;
+  esac
+done
+[ -n "$cards" ] && [ -f "$cards" ] || { echo "usage: $0 CARDS.tsv [--before CARDTR] [--runs N]" >&2; exit 2; }
+
+dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly -v q >&2
+after="$PWD/src/CardTranslator.Cli/bin/Release/publish/cardtr"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+python3 - "$cards" "$work" <<'PY'
+import json, sys
+cards, work = sys.argv[1], sys.argv[2]
+with open(cards, encoding="utf-8") as f:
+    header = f.readline().rstrip("\n").split("\t")
+    column = header.index("en_text")
+    texts = []
+    for line in f:
+        cells = line.rstrip("\n").split("\t")
+        if len(cells) > column:
+            text = cells[column].replace("\\n", "\n")
+            if text and text not in texts:
+                texts.append(text)
+def write(name, rows):
+    with open(f"{work}/{name}", "w", encoding="utf-8") as out:
+        for i, text in enumerate(rows):
+            out.write(json.dumps({"id": str(i), "text": text}, ensure_ascii=False) + "\n")
+write("distinct.jsonl", texts)
+write("repeated.jsonl", texts * 20)
+write("one.jsonl", texts[:1])
+PY
+distinct=$(wc -l < "$work/distinct.jsonl")
+repeated=$(wc -l < "$work/repeated.jsonl")
+
+# Hello worlds, built here so that nothing of theirs is kept.
+mkdir -p "$work/hello"
+cat > "$work/hello/hello.csproj" <<'XML'
+<Project Sdk="Microsoft.NET.Sdk">
+  <PropertyGroup><OutputType>Exe</OutputType><TargetFramework>net10.0</TargetFramework><InvariantGlobalization>true</InvariantGlobalization></PropertyGroup>
+</Project>
+XML
+echo 'System.Console.WriteLine("Hello, world");' > "$work/hello/Program.cs"
+dotnet build "$work/hello" -c Release -nologo -clp:ErrorsOnly -v q -o "$work/hello-jit" >&2
+dotnet publish "$work/hello" -c Release -nologo -clp:ErrorsOnly -v q -p:PublishAot=true -o "$work/hello-aot" >&2
+
+# median_ms INPUT COMMAND...: the median wall time of $runs runs, in milliseconds.
+median_ms() {
+  local input="$1"; shift
+  local times=()
+  for _ in $(seq "$runs"); do
+    local start end
+    start=$(date +%s%N)
+    "$@" < "$input" > /dev/null
+    end=$(date +%s%N)
+    times+=($(( (end - start) / 1000 )))
+  done
+  printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "%.1f", a[int((NR + 1) / 2)] / 1000 }'
+}
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
+
+report() {
+  local name="$1" bin="$2" has_jobs="$3"
+  echo "== $name: $bin"
+  local fast reference one
+  fast=$(median_ms "$work/distinct.jsonl" "$bin" batch)
+  if [ "$has_jobs" = yes ]; then
+    reference=$(median_ms "$work/distinct.jsonl" "$bin" batch --reference --jobs 1)
+    "$bin" batch --reference --jobs 1 < "$work/distinct.jsonl" > "$work/reference.out"
+  else
+    reference=$(median_ms "$work/distinct.jsonl" "$bin" batch --reference)
+    "$bin" batch --reference < "$work/distinct.jsonl" > "$work/reference.out"
+  fi
+  "$bin" batch < "$work/distinct.jsonl" > "$work/fast.out"
+  local differ
+  differ=$(paste -d '\n' "$work/fast.out" "$work/reference.out" | paste - - | awk -F '\t' '$1 != $2' | wc -l)
+  echo "batch of $distinct distinct cards: $fast ms; --reference --jobs 1: $reference ms; $(ratio "$reference" "$fast")x faster; $differ answers differ"
+  one=$(median_ms "$work/one.jsonl" "$bin" batch)
+  echo "one card, whole process: $one ms = $(ratio "$one" "$hello_jit")x a .NET hello world, $(ratio "$one" "$hello_aot")x a Native AOT one"
+  if [ "$has_jobs" = yes ]; then
+    local j1 j4 j8
+    j1=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 1)
+    j4=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 4)
+    j8=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 8)
+    "$bin" batch --jobs 1 < "$work/repeated.jsonl" > "$work/j1.out"
+    "$bin" batch --jobs 8 < "$work/repeated.jsonl" > "$work/j8.out"
+    local same=identical
+    cmp -s "$work/j1.out" "$work/j8.out" || same=DIFFERENT
+    echo "batch of $repeated cards: --jobs 1 $j1 ms ($(awk -v n="$repeated" -v t="$j1" 'BEGIN { printf "%.0f", n / t * 1000 }') cards/s), --jobs 4 $j4 ms ($(ratio "$j1" "$j4")x), --jobs 8 $j8 ms ($(ratio "$j1" "$j8")x); --jobs 8 output $same to --jobs 1"
+  fi
+}
+
+hello_jit=$(median_ms /dev/null "$work/hello-jit/hello")
+hello_aot=$(median_ms /dev/null "$work/hello-aot/hello")
+echo "hello world, whole process: .NET $hello_jit ms, Native AOT $hello_aot ms ($runs runs each, medians; $(nproc) cores)"
+[ -n "$before" ] && report before "$before" "$("$before" batch --help | grep -q -- --jobs && echo yes || echo no)"
+report after "$after" yes

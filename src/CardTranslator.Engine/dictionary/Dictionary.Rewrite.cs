@@ -1,0 +1,59 @@
+namespace CardTranslator.Engine;
+
+public static partial class Dictionary
+{
+    /// <summary>
+    /// An entry of the project's own list: a rewrite and the place where it runs. Most bring
+    /// older or variant wording of rules text into the wording the other lists handle and run on
+    /// each line before it is translated; a few stand in a pass of another list, just before one
+    /// of its entries, where a more specific form has to be seen before a general one, or where a
+    /// word the lists lack is needed.
+    /// </summary>
+    public sealed class Rewrite
+    {
+        /// <summary>Runs on each line after the contractions, before card names are found.</summary>
+        public const string BEFORE_CARD_NAMES = "DetectCardName";
+
+        /// <summary>Runs on each line after card names are found, before it is translated.</summary>
+        public const string BEFORE_TRANSLATION = "TranslateParagraph";
+
+        /// <summary>The lists in whose passes an entry may stand, before an entry named by its key.</summary>
+        public static readonly string[] HostLists = ["preprocess_list", "idiom_list", "word_list"];
+
+        public readonly Pattern pattern;
+        public readonly ReplacementTemplate dest;
+
+        /// <summary>Where it runs, as written: a stage, or a host list and the key of the entry it precedes.</summary>
+        public readonly string runs_before;
+
+        /// <summary>The host list, or null for an entry that runs on whole lines.</summary>
+        public readonly string? host;
+
+        /// <summary>The key of the host list's entry that this one runs just before.</summary>
+        public readonly string? anchor;
+
+        public Rewrite(string source, string dest, string runs_before)
+        {
+            pattern = new Pattern(source, ignoreCase: true);
+            this.dest = new ReplacementTemplate(dest);
+            this.runs_before = runs_before;
+            if (runs_before is BEFORE_CARD_NAMES or BEFORE_TRANSLATION) return;
+            int space = runs_before.IndexOf(' ');
+            string list = space < 0 ? runs_before : runs_before[..space];
+            if (space < 0 || !HostLists.Contains(list) || space == runs_before.Length - 1)
+                throw new ArgumentException(
+                    $"runs_before must be {BEFORE_CARD_NAMES}, {BEFORE_TRANSLATION}, or a list ({string.Join(", ", HostLists)}) and the key of one of its entries, not \"{runs_before}\"");
+            host = list;
+            anchor = runs_before[(space + 1)..];
+        }
+
+        private Idiom? idiom;
+        private Word? word;
+
+        /// <summary>The entry as the idiom or preprocess pass runs it (its pattern is this one's).</summary>
+        internal Idiom AsIdiom() => idiom ??= new Idiom(pattern, dest);
+
+        /// <summary>The entry as the word pass runs it: its key between word boundaries, like any word.</summary>
+        internal Word AsWord() => word ??= new Word(pattern.ToString(), dest.Text);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace CardTranslator.Ocr;
+
+/// <summary>The OCR range of a camera frame in camera pixels; the frame lines run along the min and max columns and rows.</summary>
+public readonly record struct CameraRange(int width, int height, int minX, int minY, int maxX, int maxY)
+{
+    /// <summary>All range arithmetic uses a reference frame this many units wide.</summary>
+    public const int REFERENCE_WIDTH = 1920;
+
+    public const int DEFAULT_WIDTH = 1452;
+    public const int DEFAULT_HEIGHT = 700;
+
+    /// <summary>
+    /// The range for a camera of <paramref name="cameraWidth"/> × <paramref name="cameraHeight"/>
+    /// pixels: both sides scaled by the camera's width (so the range keeps its shape), centred.
+    /// </summary>
+    public static CameraRange Compute(int cameraWidth, int cameraHeight, int rangeWidth = DEFAULT_WIDTH, int rangeHeight = DEFAULT_HEIGHT)
+    {
+        int width = cameraWidth * rangeWidth / REFERENCE_WIDTH;
+        int height = cameraWidth * rangeHeight / REFERENCE_WIDTH;
+        int minX = (cameraWidth - width) / 2, minY = (cameraHeight - height) / 2;
+        return new CameraRange(width, height, minX, minY, minX + width, minY + height);
+    }
+}
+
+/// <summary>
+/// What the camera screen makes of a frame: the range framed by two white lines outside two black
+/// ones and shown thresholded, exactly as the OCR engine will be given it, and the crop handed to
+/// recognition. Shared by the screen and <c>cardtr ocr --camera</c> so that both read alike.
+/// </summary>
+public static class CameraView
+{
+    /// <summary>The threshold the screen starts at; the brightness buttons move it from here.</summary>
+    public const int DEFAULT_THRESHOLD = 150;
+
+    /// <summary>The frame size the camera screen asks its camera for.</summary>
+    public const int CAMERA_WIDTH = 1920;
+    public const int CAMERA_HEIGHT = 1080;
+
+    /// <summary>What a frame shows around a picture smaller than it: a dark grey, like a table under a card.</summary>
+    public static readonly Color32 SURROUND = new(64, 64, 64, 255);
+
+    /// <summary>
+    /// Puts a picture of <paramref name="width"/> × <paramref name="height"/> pixels (bottom row
+    /// first, no larger than the frame) in the middle of a frame of <paramref name="frameWidth"/> ×
+    /// <paramref name="frameHeight"/>, at its own scale, the rest of the frame the surround: what a
+    /// camera held over a printed card sees. A photo used as a camera frame is placed this way, so
+    /// that the range frames a small picture as a whole rather than a middle cut of it enlarged.
+    /// </summary>
+    public static void PlaceInFrame(ReadOnlySpan<Color32> picture, int width, int height, Span<Color32> frame, int frameWidth, int frameHeight)
+    {
+        if (width > frameWidth || height > frameHeight) throw new ArgumentException($"a {width} x {height} picture does not fit a {frameWidth} x {frameHeight} frame");
+        int x0 = (frameWidth - width) / 2, y0 = (frameHeight - height) / 2;
+        if (width < frameWidth || height < frameHeight) frame[..(frameWidth * frameHeight)].Fill(SURROUND);
+        for (int row = 0; row < height; row++)
+            picture.Slice(row * width, width).CopyTo(frame.Slice((y0 + row) * frameWidth + x0, width));
+    }
+
+    /// <summary>
+    /// An image file as the camera screen's camera would deliver it: scaled down to fit a
+    /// <see cref="CAMERA_WIDTH"/> × <see cref="CAMERA_HEIGHT"/> frame when larger, and placed in
+    /// the middle of one. Null with <paramref name="error"/> set when the file cannot be read.
+    /// </summary>
+    public static Color32[]? ReadFrame(string path, out string? error)
+    {
+        Color32[]? picture = ImageFile.ReadPixels(path, CAMERA_WIDTH, CAMERA_HEIGHT, out int width, out int height, out error);
+        if (picture is null) return null;
+        if (width == CAMERA_WIDTH && height == CAMERA_HEIGHT) return picture;
+        var frame = new Color32[CAMERA_WIDTH * CAMERA_HEIGHT];
+        PlaceInFrame(picture, width, height, frame, CAMERA_WIDTH, CAMERA_HEIGHT);
+        return frame;
+    }
+
+    /// <summary>
+    /// Thresholds the range of <paramref name="pixels"/> (bottom row first) in place and draws its
+    /// frame. <paramref name="automatic"/> thresholds the first width × height pixels of a block in
+    /// place, nudged by the user's threshold, and returns false when it cannot. Without it, or when it fails, a pixel turns white
+    /// where red, green or blue exceeds <paramref name="threshold"/>. Pixels outside the range keep
+    /// the camera's colours; columns and rows outside the image are skipped.
+    /// </summary>
+    public static void Render(Color32[] pixels, int width, int height, CameraRange range, int threshold,
+        Func<Color32[], int, int, int, bool>? automatic)
+    {
+        int x0 = Math.Max(range.minX, 0), x1 = Math.Min(range.maxX, width - 1);
+        int y0 = Math.Max(range.minY, 0), y1 = Math.Min(range.maxY, height - 1);
+        if (x0 > x1 || y0 > y1) return;
+        int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
+
+        bool thresholded = false;
+        if (automatic is not null)
+        {
+            // A pooled block: the preview renders ten times a second and leaves no garbage behind.
+            Color32[] block = ArrayPool<Color32>.Shared.Rent(bw * bh);
+            try
+            {
+                for (int row = 0; row < bh; row++)
+                    pixels.AsSpan((y0 + row) * width + x0, bw).CopyTo(block.AsSpan(row * bw, bw));
+                thresholded = automatic(block, bw, bh, threshold - DEFAULT_THRESHOLD);
+                if (thresholded)
+                {
+                    for (int row = 0; row < bh; row++)
+                        block.AsSpan(row * bw, bw).CopyTo(pixels.AsSpan((y0 + row) * width + x0, bw));
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                thresholded = false;
+            }
+            finally
+            {
+                ArrayPool<Color32>.Shared.Return(block);
+            }
+        }
+        DrawFrame(pixels, width, range, x0, x1, y0, y1, binarise: thresholded ? -1 : threshold);
+    }
+
+    /// <summary>
+    /// The block handed to recognition: the range's columns min_x to max_x − 1 and rows min_y to
+    /// max_y − 1, clipped to the image, bottom row first. Null when nothing of it lies in the image.
+    /// </summary>
+    public static Color32[]? CropForOcr(Color32[] pixels, int width, int height, CameraRange range, out int cropWidth, out int cropHeight)
+    {
+        int x = Math.Max(0, range.minX), y = Math.Max(0, range.minY);
+        cropWidth = Math.Min(range.width, width - x);
+        cropHeight = Math.Min(range.height, height - y);
+        if (cropWidth <= 0 || cropHeight <= 0) return null;
+        return Crop(pixels, width, x, y, cropWidth, cropHeight);
+    }
+
+    private static Color32[] Crop(Color32[] pixels, int width, int x, int y, int w, int h)
+    {
+        var block = new Color32[w * h];
+        for (int row = 0; row < h; row++)
+            pixels.AsSpan((y + row) * width + x, w).CopyTo(block.AsSpan(row * w, w));
+        return block;
+    }
+
+    /// <summary>
+    /// The frame lines over the range, and, when <paramref name="binarise"/> is 0 or more, the fixed
+    /// threshold applied to every other pixel of it.
+    /// </summary>
+    private static void DrawFrame(Color32[] pixels, int width, CameraRange r, int x0, int x1, int y0, int y1, int binarise)
+    {
+        const uint white = 0xFFFFFFFF, black = 0xFF000000;
+        var words = MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+        int count = x1 - x0 + 1;
+        // 1: outer frame (white), 2: inner frame (black), 0: inside; the outer frame wins.
+        Span<byte> columns = count <= 4096 ? stackalloc byte[count] : new byte[count];
+        for (int i = x0; i <= x1; i++) columns[i - x0] = FrameClass(i, r.minX, r.maxX);
+        // Columns strictly inside the inner frame, relative to x0.
+        int inner0 = Math.Max(x0, r.minX + 4) - x0, inner1 = Math.Min(x1, r.maxX - 4) - x0;
+        for (int j = y0; j <= y1; j++)
+        {
+            byte rowClass = FrameClass(j, r.minY, r.maxY);
+            var row = words.Slice(j * width + x0, count);
+            if (rowClass == 1) { row.Fill(white); continue; }
+            if (rowClass == 2)
+            {
+                for (int k = 0; k < row.Length; k++) row[k] = columns[k] == 1 ? white : black;
+                continue;
+            }
+            for (int k = 0; k < row.Length; k++)
+            {
+                if (k == inner0 && inner1 >= inner0)
+                {
+                    if (binarise >= 0) Binarise(row.Slice(inner0, inner1 - inner0 + 1), binarise);
+                    k = inner1;
+                    continue;
+                }
+                byte c = columns[k];
+                if (c == 1) row[k] = white;
+                else if (c == 2) row[k] = black;
+                else if (binarise >= 0) row[k] = Binarise(row[k], binarise);
+            }
+        }
+    }
+
+    private static uint Binarise(uint p, int threshold) =>
+        // Memory order is red, green, blue, alpha: red is the lowest byte.
+        (p & 0xFF) > threshold || ((p >> 8) & 0xFF) > threshold || ((p >> 16) & 0xFF) > threshold ? 0xFFFFFFFF : 0xFF000000;
+
+    private static void Binarise(Span<uint> span, int threshold)
+    {
+        int k = 0;
+        if (Vector.IsHardwareAccelerated && span.Length >= Vector<uint>.Count)
+        {
+            var t = new Vector<uint>((uint)threshold);
+            var bytes = new Vector<uint>(0xFF);
+            var white = new Vector<uint>(0xFFFFFFFF);
+            var black = new Vector<uint>(0xFF000000);
+            for (; k <= span.Length - Vector<uint>.Count; k += Vector<uint>.Count)
+            {
+                var p = new Vector<uint>(span[k..]);
+                var above = Vector.GreaterThan(p & bytes, t)
+                    | Vector.GreaterThan(Vector.ShiftRightLogical(p, 8) & bytes, t)
+                    | Vector.GreaterThan(Vector.ShiftRightLogical(p, 16) & bytes, t);
+                Vector.ConditionalSelect(above, white, black).CopyTo(span[k..]);
+            }
+        }
+        for (; k < span.Length; k++) span[k] = Binarise(span[k], threshold);
+    }
+
+    private static byte FrameClass(int v, int min, int max)
+    {
+        if (v == min || v == min + 1 || v == max - 1 || v == max) return 1;
+        if (v == min + 2 || v == min + 3 || v == max - 3 || v == max - 2) return 2;
+        return 0;
+    }
+}

@@ -1,0 +1,245 @@
+using System.Text.Json.Nodes;
+using System.Xml.Linq;
+using CardTranslator.App.Platform;
+using CardTranslator.App.Platform.Ui;
+using CardTranslator.Engine;
+
+namespace CardTranslator.App.Tests;
+
+/// <summary>The keyboard, the mouse and the text results in a real window, driven by real input events.</summary>
+[Collection("window")]
+public class DesktopInputTests
+{
+    private static string Screen(JsonObject state) => (string)state["screen"]!;
+    private static string? Focused(LiveWindow w) => (string?)w.State()["focused"];
+
+    [Fact]
+    public void A_click_pressed_and_released_within_one_frame_presses_the_button()
+    {
+        using var w = new LiveWindow("--screen", "MainMenu_Android");
+        w.Click("Button_Spoiler");
+        Assert.Equal("SpoilerTranslator", Screen(w.State()));
+        w.Click("Button_Back");
+        Assert.Equal("MainMenu_Android", Screen(w.State()));
+    }
+
+    [Theory]
+    [InlineData("TextTranslator")]
+    [InlineData("SpoilerTranslator")]
+    [InlineData("ARTranslator")]
+    public void Escape_goes_back_to_the_menu_from_every_screen_and_the_menu_keys_open_them(string screen)
+    {
+        using var w = new LiveWindow("--screen", screen);
+        w.Key("Escape");
+        Assert.Equal("MainMenu_Android", Screen(w.State()));
+        w.Key("Escape");
+        Assert.Equal("MainMenu_Android", Screen(w.State()));
+        w.Key(screen switch { "TextTranslator" => "1", "SpoilerTranslator" => "2", _ => "3" });
+        Assert.Equal(screen, Screen(w.State()));
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_go_round_every_button_and_enter_or_space_press_the_focused_one()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--input", "Flying", "--clipboard", "Haste");
+        // The screen opens with its input focused; Tab goes on in layout order and comes round.
+        Assert.Equal("InputField_Source", Focused(w));
+        string[] forward = ["Button_Paste", "Button_Copy", "Button_Back", "InputField_Source", "Button_Paste"];
+        foreach (var name in forward)
+        {
+            w.Key("Tab");
+            Assert.Equal(name, Focused(w));
+        }
+        w.Key("shift+Tab");
+        Assert.Equal("InputField_Source", Focused(w));
+        w.Key("shift+Tab");
+        Assert.Equal("Button_Back", Focused(w));
+        w.Key("Tab", "Tab");
+        Assert.Equal("Button_Paste", Focused(w));
+        // Space presses the paste button: the clipboard is pasted and translated.
+        w.Key("space");
+        var state = w.State();
+        Assert.Equal("Haste", (string?)LiveWindow.Widget(state, "InputField_Source")["text"]);
+        Assert.Equal(TranslationEngine.TranslateSingleCard("Haste", false), (string?)LiveWindow.Widget(state, "Content_Result")["text"]);
+        // Enter on the copy button copies; Enter on the back button goes back.
+        w.Key("Tab", "Return");
+        Assert.Equal(Markup.PlainText(TranslationEngine.TranslateSingleCard("Haste", false)).Replace("\n", ""),
+            ((string)w.State()["clipboard"]!).Replace("\r", "").Replace("\n", ""));
+        w.Key("Tab", "Return");
+        Assert.Equal("MainMenu_Android", Screen(w.State()));
+        // The menu's buttons are reached the same way.
+        w.Key("Tab", "Tab", "Return");
+        Assert.Equal("SpoilerTranslator", Screen(w.State()));
+    }
+
+    [Fact]
+    public void A_hold_button_stays_held_while_space_is_held_on_it()
+    {
+        string image = Path.Combine(Directory.CreateTempSubdirectory("ct-hold-").FullName, "grey.png");
+        File.WriteAllBytes(image, FrameDecoderTests.Png(64, 36, (_, _) => new Color32(120, 120, 120, 255)));
+        using var w = new LiveWindow("--screen", "ARTranslator", "--camera-image", image);
+        int Bar() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Image_Blightness"))[2];
+        int before = Bar();
+        // Tab to the darken button: back, brighten, darken.
+        w.Key("Tab", "Tab", "Tab");
+        Assert.Equal("Button_Darken", Focused(w));
+        w.KeyDown("space");
+        w.Sync();
+        w.Sync();
+        int held = Bar();
+        w.KeyUp("space");
+        int released = Bar();
+        w.Sync();
+        Assert.True(held < before - 3, $"the threshold did not rise while space was held ({before} -> {held})");
+        Assert.Equal(released, Bar());
+    }
+
+    [Fact]
+    public void The_shortcuts_paste_and_copy_on_the_single_card_screen_and_show_in_the_tooltips()
+    {
+        const string card = "Trample (This creature can deal excess combat damage.)";
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", card);
+        w.Key("ctrl+shift+v");
+        var state = w.State();
+        string translation = TranslationEngine.TranslateSingleCard(card, false);
+        Assert.Equal(card, (string?)LiveWindow.Widget(state, "InputField_Source")["text"]);
+        Assert.Equal(translation, (string?)LiveWindow.Widget(state, "Content_Result")["text"]);
+        // The copy shortcut works with the input focused, and is not taken as the input's own Ctrl+C.
+        Assert.Equal("InputField_Source", (string?)state["focused"]);
+        w.Key("ctrl+a", "ctrl+shift+c");
+        string copied = (string)w.State()["clipboard"]!;
+        Assert.NotEqual(card, copied);
+        Assert.DoesNotContain("<", copied);
+        Assert.StartsWith(Markup.PlainText(translation)[..2], copied);
+
+        // Resting the pointer on a button shows what it does and its key.
+        var b = LiveWindow.Bounds(LiveWindow.Widget(state, "Button_Copy"));
+        w.MoveTo(b[0] + b[2] / 2, b[1] + b[3] / 2);
+        string? tip = null;
+        for (int i = 0; i < 50 && tip is null; i++)
+        {
+            Thread.Sleep(100);
+            tip = (string?)w.State()["tooltip"];
+        }
+        Assert.Equal("翻訳結果を書式なしでコピーします (Ctrl+Shift+C)", tip);
+    }
+
+    [Fact]
+    public void Part_of_a_result_can_be_selected_with_the_mouse_and_copied_without_tags()
+    {
+        const string card = "Trample (This creature can deal excess combat damage.)\nDraw a card.";
+        using var w = new LiveWindow("--screen", "TextTranslator", "--input", card, "--clipboard", "untouched");
+        var state = w.State();
+        var result = LiveWindow.Widget(state, "Content_Result");
+        string plain = Markup.PlainText((string)result["text"]!);
+        var lines = result["lines"]!.AsArray().Select(l => (string)l!).ToList();
+        var b = LiveWindow.Bounds(result);
+        // From left of the first character to the middle of the first line: a part of it.
+        w.Drag(b[0] - 4, b[1] + 6, b[0] + 160, b[1] + 6);
+        w.Key("ctrl+c");
+        string part = (string)w.State()["clipboard"]!;
+        Assert.NotEqual("untouched", part);
+        Assert.True(part.Length > 2 && part.Length < lines[0].Length, $"\"{part}\" is not a part of the first line \"{lines[0]}\"");
+        Assert.StartsWith(part, plain);
+
+        // From the start to below the last line: everything shown, reminder text included, no tags.
+        w.Drag(b[0] - 4, b[1] + 2, b[0] + 40, b[1] + b[3] + 200);
+        w.Key("ctrl+c");
+        Assert.Equal(plain, (string)w.State()["clipboard"]!);
+        Assert.Contains("(", plain);
+        Assert.DoesNotContain("<", plain);
+
+        // Ctrl+A in the result selects it all, too; Ctrl+C in the input still copies the input.
+        w.Click("InputField_Source");
+        w.Key("ctrl+a", "ctrl+c");
+        Assert.Equal(card, (string)w.State()["clipboard"]!);
+    }
+
+    [Fact]
+    public void The_camera_result_is_copied_with_its_shortcut()
+    {
+        using var w = new LiveWindow("--screen", "ARTranslator");
+        w.Key("ctrl+shift+c");
+        // No camera here: the shown message is what there is to copy.
+        string shown = Markup.PlainText((string)LiveWindow.Widget(w.State(), "Content_Result")["text"]!);
+        Assert.Equal(shown, (string)w.State()["clipboard"]!);
+    }
+}
+
+/// <summary>Line length and wrapping of the results, as laid out in a real window at several sizes.</summary>
+[Collection("window")]
+public class ResultLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 1280)]
+    public void The_camera_result_keeps_a_readable_line_length_at_every_window_size(int width, int height)
+    {
+        string image = Path.Combine(Directory.CreateTempSubdirectory("ct-size-").FullName, "card.png");
+        File.WriteAllBytes(image, FrameDecoderTests.Png(160, 90, (x, y) => new Color32((byte)x, (byte)y, 80, 255)));
+        using var w = new LiveWindow("--size", $"{width}x{height}", "--screen", "ARTranslator", "--camera-image", image);
+        var state = w.State();
+        Assert.Equal([width, height], state["window"]!.AsArray().Select(v => (int)v!));
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Content_Result"));
+        // The default text size is 20 px; full-width characters are as wide as the text is high.
+        double chars = result[2] / 20.0;
+        Assert.InRange(chars, 27, 41);
+        int high = LiveWindow.Bounds(LiveWindow.Widget(state, "Scroll_Result"))[3];
+        Assert.True(high >= 150, $"the result is only {high} px high");
+        var preview = LiveWindow.Widget(state, "RawImage_Camera")["drawn"]!.AsArray().Select(v => (int)v!).ToArray();
+        Assert.True(preview[2] >= 320, $"the preview is only {preview[2]} px wide");
+        foreach (var name in new[] { "Button_Back", "Button_OCR", "Button_Copy", "Button_Brighten", "Button_Darken", "Button_ZoomOut", "Button_ZoomIn", "Scroll_Result" })
+        {
+            var b = LiveWindow.Bounds(LiveWindow.Widget(state, name));
+            Assert.True(b[0] >= 0 && b[1] >= 0 && b[2] > 0 && b[3] > 0 && b[0] + b[2] <= width && b[1] + b[3] <= height,
+                $"{name} lies outside the {width}x{height} window: {string.Join(",", b)}");
+        }
+    }
+
+    [Fact]
+    public void Wrapped_results_keep_their_blank_lines_and_the_Japanese_line_breaking_rules()
+    {
+        // Long sentences with target notes, so that lines wrap next to small (※n) runs at 800 px.
+        string card = string.Join("\n", Enumerable.Repeat(
+            "Whenever you cast an instant spell, put a +1/+1 counter on target creature you control and tap target creature an opponent controls.", 3));
+        using var w = new LiveWindow("--size", "800x600", "--screen", "TextTranslator", "--input", card);
+        var result = LiveWindow.Widget(w.State(), "Content_Result");
+        string plain = Markup.PlainText((string)result["text"]!);
+        var lines = result["lines"]!.AsArray().Select(l => (string)l!).ToList();
+        Assert.True(lines.Count > plain.Split('\n').Length, "nothing wrapped: the test needs longer lines");
+        // Every blank line of the text is still a blank line on the screen.
+        Assert.Equal(plain.Split('\n').Count(p => p.Length == 0), lines.Count(l => l.Length == 0));
+        // Nothing is lost but the spaces where lines wrap.
+        Assert.Equal(plain.Replace("\n", "").Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        foreach (var line in lines.Where(l => l.Length > 0))
+        {
+            Assert.False(LineBreaking.NoLineStart.Contains(line[0]), $"\"{line}\" begins with \"{line[0]}\"");
+            Assert.False(LineBreaking.NoLineEnd.Contains(line[^1]), $"\"{line}\" ends with \"{line[^1]}\"");
+        }
+    }
+}
+
+public class LayoutKeyTests
+{
+    private static IEnumerable<XElement> Buttons(string layout) =>
+        XDocument.Load(Path.Combine(AppContext.BaseDirectory, "layouts", layout + ".xml")).Descendants("Button");
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("TextTranslator")]
+    [InlineData("SpoilerTranslator")]
+    [InlineData("ARTranslator")]
+    public void Each_screens_shortcuts_are_readable_and_distinct_and_escape_is_its_back_button(string layout)
+    {
+        var shortcuts = Buttons(layout).Where(b => b.Attribute("_Shortcut") is not null)
+            .Select(b => ((string)b.Attribute("Id")!, Shortcut.Parse((string)b.Attribute("_Shortcut")!))).ToList();
+        Assert.Equal(shortcuts.Count, shortcuts.Select(s => s.Item2).Distinct().Count());
+        var escape = shortcuts.Where(s => s.Item2.Key == Microsoft.Xna.Framework.Input.Keys.Escape).Select(s => s.Item1).ToList();
+        string[] expected = layout == "MainMenu" ? [] : ["Button_Back"];
+        Assert.Equal(expected, escape);
+    }
+}

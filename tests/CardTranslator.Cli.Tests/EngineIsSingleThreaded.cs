@@ -1,2 +1,0 @@
-// The commands share the engine, whose state is static and unlocked: one translation at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

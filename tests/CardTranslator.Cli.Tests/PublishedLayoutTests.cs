@@ -1,0 +1,34 @@
+namespace CardTranslator.Cli.Tests;
+
+/// <summary>The program as published: what it needs at run time sits beside it.</summary>
+public sealed class PublishedLayoutTests : IDisposable
+{
+    private readonly string temp = Path.Join(Path.GetTempPath(), "cardtr-layout-" + Guid.NewGuid().ToString("N"));
+
+    public PublishedLayoutTests() => Directory.CreateDirectory(temp);
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    private static string OcrFixture(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Join(dir.FullName, "tests", "CardTranslator.Ocr.Tests", "fixtures", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("OCR fixture not found above the test folder", name);
+    }
+
+    [Fact]
+    public void Ocr_installs_the_trained_data_packaged_beside_the_program_and_reads_an_image()
+    {
+        string image = OcrFixture("enters_gain_life.png");
+        var (exit, output, error) = CardtrProcess.Run(
+            $"CARDTRANSLATOR_DATA_DIR='{temp}' exec \"$0\" ocr '{image}' --translate --plain");
+
+        Assert.True(exit == 0, error);
+        Assert.Contains("Flying", output);
+        Assert.Contains("飛行", output);
+        Assert.True(File.Exists(Path.Join(temp, "tessdata", "eng.traineddata")));
+    }
+}

@@ -1,0 +1,33 @@
+using CardTranslator.Cli;
+
+namespace CardTranslator.Cli.Tests;
+
+public class TraceOutputTests
+{
+    private static string Trace(string card)
+    {
+        var output = new StringWriter();
+        int exit = Program.Run(["translate", "--trace", "--plain"], new CliConsole(new StringReader(card), output, new StringWriter()));
+        Assert.Equal(0, exit);
+        return output.ToString();
+    }
+
+    [Fact]
+    public void Each_entry_that_changed_the_text_stands_under_its_stage_with_list_row_key_and_texts()
+    {
+        var lines = Trace("When this creature enters, you may draw a card unless an opponent pays 2 life.").Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        int stage = lines.FindIndex(l => l.StartsWith("  RewriteCurrentWording ", StringComparison.Ordinal));
+        int next = lines.FindIndex(l => l.StartsWith("  TranslateParagraph ", StringComparison.Ordinal));
+        Assert.True(stage >= 0 && next > stage);
+        var under = lines[(stage + 1)..next];
+        Assert.Matches(@"^      current_wording_list \d+ \(current_wording_list\.tsv:\d+\)  \\b\(enters", under[0]);
+        Assert.Contains(under, l => l == "        before: When this creature enters, you may draw a card unless an opponent pays 2 life.");
+        Assert.Contains(under, l => l == "        after:  When this creature enters the battlefield, you may draw a card unless an opponent pays 2 life.");
+
+        int unit = lines.FindIndex(l => l.StartsWith("  TranslateUnit ", StringComparison.Ordinal));
+        var paragraph = lines[(next + 1)..unit];
+        int condition = paragraph.FindIndex(l => l == "      engine conditions2");
+        int trigger = paragraph.FindIndex(l => l.StartsWith("      trigger_list 9 ", StringComparison.Ordinal));
+        Assert.True(condition >= 0 && trigger > condition, string.Join("\n", paragraph));
+    }
+}
