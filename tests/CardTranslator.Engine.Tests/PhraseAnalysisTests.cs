@@ -26,24 +26,30 @@ public class PhraseAnalysisTests
         Assert.EndsWith("には", Phrase("に draw a card"));
     }
 
-    public static TheoryData<string, Func<Dictionary.Verb, string>> ModalForms => new()
-    {
-        { "you draw a card", v => v.dest_regular },
-        { "you may draw a card", v => v.dest_may },
-        { "you can draw a card", v => v.dest_can },
-        { "you can not draw a card", v => v.dest_cant },
-        { "you could not draw a card", v => v.dest_cant },
-        { "you do not draw a card", v => v.dest_dont },
-        { "you did not draw a card", v => v.dest_dont },
-        { "you not draw a card", v => v.dest_dont },
-        { "players who can not draw a card", v => v.dest_dont },   // after who, can not is only a not
-        { "players who can draw a card", v => v.dest_regular },
-    };
-
     [Theory]
-    [MemberData(nameof(ModalForms))]
-    public void Modal_words_choose_the_verb_form(string text, Func<Dictionary.Verb, string> form)
-        => Assert.EndsWith(" " + form(Verb("draw")), Phrase(text));
+    [InlineData("you draw a card", nameof(Dictionary.Verb.dest_regular))]
+    [InlineData("you may draw a card", nameof(Dictionary.Verb.dest_may))]
+    [InlineData("you can draw a card", nameof(Dictionary.Verb.dest_can))]
+    [InlineData("you can not draw a card", nameof(Dictionary.Verb.dest_cant))]
+    [InlineData("you could not draw a card", nameof(Dictionary.Verb.dest_cant))]
+    [InlineData("you do not draw a card", nameof(Dictionary.Verb.dest_dont))]
+    [InlineData("you did not draw a card", nameof(Dictionary.Verb.dest_dont))]
+    [InlineData("you not draw a card", nameof(Dictionary.Verb.dest_dont))]
+    [InlineData("players who can not draw a card", nameof(Dictionary.Verb.dest_dont))]   // after who, can not is only a not
+    [InlineData("players who can draw a card", nameof(Dictionary.Verb.dest_regular))]
+    public void Modal_words_choose_the_verb_form(string text, string form)
+    {
+        var draw = Verb("draw");
+        string expected = form switch
+        {
+            nameof(Dictionary.Verb.dest_regular) => draw.dest_regular,
+            nameof(Dictionary.Verb.dest_may) => draw.dest_may,
+            nameof(Dictionary.Verb.dest_can) => draw.dest_can,
+            nameof(Dictionary.Verb.dest_cant) => draw.dest_cant,
+            _ => draw.dest_dont,
+        };
+        Assert.EndsWith(" " + expected, Phrase(text));
+    }
 
     [Fact]
     public void Negative_clauses_always_take_the_negative_form()

@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>An abbreviation, contraction or whitespace run and its expansion.</summary>
     public sealed class Contraction

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>
     /// A multi-word expression and what replaces it: either a replacement text or a replacement

@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>A prepositional or modifying phrase; its rendering follows the phrase's object.</summary>
     public sealed class Prep

@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>
     /// An entry of the project's own list: a rewrite and the place where it runs. Most bring

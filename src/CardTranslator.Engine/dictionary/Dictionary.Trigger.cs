@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>A word that opens a condition, trigger or permission clause; matches only at the start.</summary>
     public sealed class Trigger

@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>A Japanese noun and the counter that a number before or after it takes.</summary>
     public sealed class Unit

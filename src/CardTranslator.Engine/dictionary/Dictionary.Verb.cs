@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>A verb or verb phrase with its five Japanese renderings, chosen by the clause's modality.</summary>
     public sealed class Verb

@@ -1,6 +1,6 @@
 namespace CardTranslator.Engine;
 
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     /// <summary>A single word (or short pattern) and its rendering.</summary>
     public sealed class Word

@@ -5,7 +5,7 @@ namespace CardTranslator.Engine;
 /// files embedded in this assembly the first time any list is used. Every pass walks its list
 /// from the first entry to the last, so the order of entries is significant.
 /// </summary>
-public static partial class Dictionary
+internal static partial class Dictionary
 {
     public static readonly Verb[] verb_list;
     public static readonly Prep[] prep_list;

@@ -21,7 +21,7 @@ namespace CardTranslator.Engine;
 /// at every position in turn instead of skipping ahead to the places where M can start.
 /// </para>
 /// </summary>
-public sealed class Pattern
+internal sealed class Pattern
 {
     /// <summary>
     /// Milliseconds one match attempt may take before it is abandoned. The slowest attempt on real
@@ -282,7 +282,7 @@ public sealed class Pattern
 }
 
 /// <summary>A successful match; its groups read "" when they took no part.</summary>
-public sealed class PatternMatch
+internal sealed class PatternMatch
 {
     private readonly Match? match;
     private readonly string input;

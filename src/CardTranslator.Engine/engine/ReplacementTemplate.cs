@@ -8,7 +8,7 @@ namespace CardTranslator.Engine;
 /// digit, so <c>$12</c> is group 1 followed by "2"), <c>${name}</c> for a named group, and every
 /// other character copied as it stands. A group that took no part in the match gives "".
 /// </summary>
-public sealed class ReplacementTemplate
+internal sealed class ReplacementTemplate
 {
     private readonly Segment[] segments;
 

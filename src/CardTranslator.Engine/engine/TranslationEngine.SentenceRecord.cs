@@ -8,7 +8,7 @@ public static partial class TranslationEngine
     /// working fields, empty on return). In target mode: the English description of a target,
     /// the split word with what moved before it, and the English text after it.
     /// </summary>
-    public sealed class Sentence
+    internal sealed class Sentence
     {
         public string subject = "";
         public string predicate = "";
