@@ -50,29 +50,39 @@ public class RobustnessTests
 
     /// <summary>
     /// Where malformed input reaches a limit, the limit counts work, not time: both forms stop at
-    /// the same point and give the same text, every time.
+    /// the same point and give the same text, every time. The cards are spread over the cores.
     /// </summary>
-    [Theory]
+    [Fact]
     [Trait("Category", "Slow")]
-    [MemberData(nameof(MalformedCards))]
-    public void Malformed_cards_come_back_alike_in_both_forms_and_every_time(string kind, string card)
+    public void Malformed_cards_come_back_alike_in_both_forms_and_every_time()
     {
-        var first = Corpus.CorpusRun.Translate(card, showSource: false);
-        Assert.True(first.Reference == first.Fast, kind);
-        Assert.True(first.Fast == TranslationEngine.TranslateSingleCard(card, false), kind);
+        var cards = MalformedCards().Select(row => ((string)row[0], (string)row[1])).ToList();
+        var problems = Corpus.CorpusRun.Problems(cards, card =>
+        {
+            var first = Corpus.CorpusRun.Translate(card.Item2, showSource: false);
+            var found = new List<string>();
+            if (first.Reference != first.Fast) found.Add($"{card.Item1}: the two forms differ");
+            if (first.Fast != TranslationEngine.TranslateSingleCard(card.Item2, false)) found.Add($"{card.Item1}: a second translation differs");
+            return found;
+        });
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]
-    public void A_line_longer_than_any_card_comes_back_as_it_stands_and_the_others_are_translated()
+    public void A_line_longer_than_any_card_is_translated_in_pieces_that_end_at_full_stops()
     {
-        string garbage = string.Concat(Enumerable.Repeat("target creature, ", 300));
-        Assert.True(garbage.Length > TranslationEngine.MAX_LINE_LENGTH);
+        string sentence = "Destroy target creature you control. ";
+        string line = string.Concat(Enumerable.Repeat(sentence, 150));
+        Assert.True(line.Length > TranslationEngine.MAX_LINE_LENGTH);
         int cut = WorkAllowance.LinesCutShortOnThisThread;
-        string translated = TranslationEngine.TranslateSingleCard("Flying\n" + garbage + "\nDraw a card.", false);
+        string translated = TranslationEngine.TranslateSingleCard("Flying\n" + line + "\nDraw a card.", false);
         var lines = translated.Split("\r\n\r\n");
         Assert.Equal(TranslationEngine.TranslateSingleCard("Flying", false), lines[0] + "\r\n\r\n");
-        Assert.Equal(garbage, lines[1]);
         Assert.Equal(TranslationEngine.TranslateSingleCard("Draw a card.", false), lines[2] + "\r\n\r\n");
+        // Every sentence is translated, none is cut in two, and the notes go on counting.
+        Assert.DoesNotContain("Destroy", lines[1]);
+        Assert.Equal(150, lines[1].Split("破壊する").Length - 1);
+        Assert.Contains("(※150)", lines[1]);
         Assert.Equal(cut + 1, WorkAllowance.LinesCutShortOnThisThread);
     }
 }

@@ -22,7 +22,17 @@ public static partial class TranslationEngine
             string scan = source;
             while (scan.Length > 0)
             {
-                if (p % 3 == 0) WorkAllowance.ChargeUnits(CardNameSearchCost(scan, family: p / 3));
+                if (p % 3 == 0)
+                {
+                    long cost = CardNameSearchCost(scan, family: p / 3);
+                    if (cost > MAX_CARD_NAME_SEARCH)
+                    {
+                        // Runs this long hold no name that the expression would find in time.
+                        WorkAllowance.MarkLimited();
+                        break;
+                    }
+                    WorkAllowance.ChargeUnits(cost);
+                }
                 var found = pattern.Match(scan);
                 if (found is null) break;
                 string rest = found["rest"];
@@ -45,6 +55,14 @@ public static partial class TranslationEngine
     /// minutes and instead spends its line's allowance at once.
     /// </summary>
     internal static long CardNameSearchCost(string text, int family)
+        => NameSearchCost(text, family);
+
+    // The dearest search of a name before a verb on real cards costs about 100,000 units and on
+    // the fuzz corpus 400,000; one that would cost more than this is not made (the expression as
+    // written would take the better part of a second, its worst case four times the estimate).
+    private const long MAX_CARD_NAME_SEARCH = 2_000_000;
+
+    private static long NameSearchCost(string text, int family)
     {
         long cost = 0;
         long run = 0, commas = 0, previous = 0;

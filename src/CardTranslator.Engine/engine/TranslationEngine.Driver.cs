@@ -10,10 +10,14 @@ public static partial class TranslationEngine
     private const string REMINDER_CLOSE = ")</size></color>";
 
     /// <summary>
-    /// The longest line that is translated; a longer one comes back as it stands. A whole card on
-    /// one line (as in a card list) is at most about 1,200 characters.
+    /// The longest line that is translated as one; a whole card on one line (as in a card list) is
+    /// at most about 1,200 characters. A longer line, which no card has, is translated as pieces
+    /// of at most <see cref="PIECE_LENGTH"/> characters, each ending after a full stop where it
+    /// can, so that the time it takes grows with its length and not with its square.
     /// </summary>
     internal const int MAX_LINE_LENGTH = 4096;
+
+    internal const int PIECE_LENGTH = 1024;
 
     // Work a line may do (see WorkAllowance). The heaviest lines of real cards, a whole card on
     // one line included, use about 9,000 units a character, and those of the fuzz corpus 17,000;
@@ -78,12 +82,34 @@ public static partial class TranslationEngine
 
     private static string TranslateLine(string line, Action<string, string>? trace)
     {
-        using var allowance = WorkAllowance.Grant(LineAllowance(line.Length));
-        if (line.Length > MAX_LINE_LENGTH)
+        if (line.Length <= MAX_LINE_LENGTH) return TranslatePiece(line, trace);
+        WorkAllowance.CountLineCutShort();
+        var translated = new StringBuilder(line.Length * 2);
+        for (int start = 0; start < line.Length;)
         {
-            WorkAllowance.SpendAll();
-            return line;
+            int length = PieceLength(line, start);
+            if (translated.Length > 0) translated.Append(' ');
+            translated.Append(TranslatePiece(line.Substring(start, length), trace));
+            start += length;
         }
+        return translated.ToString();
+    }
+
+    // The next piece of an over-long line: up to and including the last full stop and space
+    // within reach, else up to the last space, else as much as a piece holds.
+    private static int PieceLength(string line, int start)
+    {
+        int left = line.Length - start;
+        if (left <= PIECE_LENGTH) return left;
+        int stop = line.LastIndexOf(". ", start + PIECE_LENGTH - 1, PIECE_LENGTH, StringComparison.Ordinal);
+        if (stop > start) return stop + 2 - start;
+        int space = line.LastIndexOf(' ', start + PIECE_LENGTH - 1, PIECE_LENGTH);
+        return space > start ? space + 1 - start : PIECE_LENGTH;
+    }
+
+    private static string TranslatePiece(string line, Action<string, string>? trace)
+    {
+        using var allowance = WorkAllowance.Grant(LineAllowance(line.Length));
         string text = PublicLibrary.ToHankaku(line);
         trace?.Invoke(nameof(PublicLibrary.ToHankaku), text);
         text = ReplaceContraction(text);

@@ -106,6 +106,12 @@ internal static class WorkAllowance
     {
         if (!granted || limited) return;
         limited = true;
+        CountLineCutShort();
+    }
+
+    /// <summary>Counts a line that is not translated as a whole (one longer than any card).</summary>
+    public static void CountLineCutShort()
+    {
         lines_cut_short_here++;
         Interlocked.Increment(ref lines_cut_short);
     }
