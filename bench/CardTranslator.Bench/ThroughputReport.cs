@@ -4,19 +4,23 @@ using CardTranslator.Engine;
 namespace CardTranslator.Bench;
 
 /// <summary>
-/// Warm speed of the engine in one process: cards per second with and without its shortcuts, their
-/// ratio, time per card (median and 99th percentile) and bytes allocated per card; and a check
-/// that both forms give the same output for every card.
+/// Warm speed of the engine in one process: cards per second with and without its shortcuts on
+/// one thread, their ratio, time per card (median and 99th percentile) and bytes allocated per
+/// card; cards per second of the fast form on several threads at once; and a check that every
+/// output, of either form and on any thread, is the same.
 /// </summary>
 internal static class ThroughputReport
 {
+    private static readonly int[] ThreadCounts = [1, 4, 8];
+
     public static int Run(List<string> cards, int rounds)
     {
-        Console.WriteLine($"cards: {cards.Count}, rounds per form: {rounds}");
-        // Warm both forms: dictionary, pattern sets, JIT.
-        Measure(cards, optimized: true, rounds: 1);
+        Console.WriteLine($"cards: {cards.Count}, rounds per measurement: {rounds}, cores: {Environment.ProcessorCount}");
+        // Warm both forms (dictionary, list indexes, JIT), then give the runtime a moment to
+        // finish compiling the hot code at its last tier.
+        for (int i = 0; i < 3; i++) Measure(cards, optimized: true, rounds: 1);
         Measure(cards, optimized: false, rounds: 1);
-        Thread.Sleep(200);
+        Thread.Sleep(500);
 
         var reference = Measure(cards, optimized: false, rounds);
         var fast = Measure(cards, optimized: true, rounds);
@@ -31,7 +35,18 @@ internal static class ThroughputReport
         Print("reference", reference);
         Print("fast", fast);
         Console.WriteLine($"speed-up (fast / reference cards per second): {fast.CardsPerSecond / reference.CardsPerSecond:F1}x");
-        Console.WriteLine(differing == 0 ? "outputs: identical for every card" : $"outputs: {differing} cards differ");
+
+        Console.WriteLine("fast form, steady, several threads at once (each translates every card):");
+        double single = 0;
+        foreach (int threads in ThreadCounts)
+        {
+            var (perSecond, wrong) = MeasureThreads(cards, threads, rounds, fast.Outputs);
+            if (threads == 1) single = perSecond;
+            differing += wrong;
+            Console.WriteLine($"  {threads,2} threads {perSecond,9:F1} cards/s   {perSecond / single,5:F1}x one thread{(wrong > 0 ? $"   {wrong} OUTPUTS DIFFER" : "")}");
+        }
+
+        Console.WriteLine(differing == 0 ? "outputs: identical for every card, form and thread" : $"outputs: {differing} differ");
         return differing == 0 ? 0 : 1;
     }
 
@@ -64,6 +79,29 @@ internal static class ThroughputReport
             times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))],
             (double)bytes / times.Count,
             outputs);
+    }
+
+    // Every thread translates all cards, starting at its own place, after all have started.
+    private static (double cardsPerSecond, int wrong) MeasureThreads(List<string> cards, int threads, int rounds, string[] expected)
+    {
+        int wrong = 0;
+        using var start = new Barrier(threads + 1);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (int r = 0; r < rounds; r++)
+                for (int k = 0; k < cards.Count; k++)
+                {
+                    int i = (k + t * cards.Count / threads) % cards.Count;
+                    if (!string.Equals(TranslationEngine.TranslateSingleCard(cards[i], false), expected[i], StringComparison.Ordinal))
+                        Interlocked.Increment(ref wrong);
+                }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        start.SignalAndWait();
+        var watch = Stopwatch.StartNew();
+        workers.ForEach(w => w.Join());
+        return (threads * rounds * cards.Count / watch.Elapsed.TotalSeconds, wrong);
     }
 
     private static void Print(string form, Result r)
