@@ -49,7 +49,6 @@ public class SingleCardFrameBenchmarks
         {
             Clipboard = new NullClipboard(), Browser = new NullBrowser(), Display = new NullDisplay(), Cameras = new NoCameras(),
             Translator = gate = new TranslationGate(new EngineTranslator()), Settings = new AppSettings(),
-            Storage = new AppStorage(Path.GetTempPath(), AppContext.BaseDirectory),
         };
         host = new ScreenHost(AppScreens.Create(() => throw new NotSupportedException()), layouts, services, clock, 1.0 / 50);
         host.OpenNow(AppScreens.TextTranslator);

@@ -351,7 +351,7 @@ internal sealed class Harness
         var services = new AppServices
         {
             Clipboard = Clipboard, Browser = Browser, Display = Display, Cameras = Cameras,
-            Translator = Gate, Settings = Settings, Storage = new AppStorage(Path.GetTempPath(), AppContext.BaseDirectory),
+            Translator = Gate, Settings = Settings,
         };
         Host = new ScreenHost(AppScreens.Create(() => Ocr), Layouts, services, Clock, 1.0 / tickRate);
     }

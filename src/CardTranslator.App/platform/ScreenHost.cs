@@ -49,7 +49,6 @@ public sealed class ScreenHost : IScreenContext
 
     public AppServices Services { get; }
     public double FixedTickSeconds { get; }
-    public IReadOnlyList<ScreenDefinition> Screens => screens;
     public ScreenController? Current { get; private set; }
     public string? CurrentName { get; private set; }
     public long FrameCount { get; private set; }

@@ -34,7 +34,6 @@ public sealed class AppServices
     public required ICameraDevices Cameras { get; init; }
     public required TranslationGate Translator { get; init; }
     public required AppSettings Settings { get; init; }
-    public required IAppStorage Storage { get; init; }
 }
 
 /// <summary>

@@ -10,26 +10,6 @@ public interface IAppStorage
 
     /// <summary>The folder of the packaged read-only assets.</summary>
     string AssetsFolder { get; }
-
-    /// <summary>Starts reading a packaged asset; poll <see cref="AssetRead.IsDone"/>.</summary>
-    AssetRead ReadAsset(string path);
-}
-
-/// <summary>An asynchronous read of one asset: poll IsDone, then take Error, Text or Bytes.</summary>
-public sealed class AssetRead
-{
-    private readonly Task<byte[]> read;
-
-    internal AssetRead(Task<byte[]> read) => this.read = read;
-
-    public bool IsDone => read.IsCompleted;
-
-    /// <summary>Empty when the read succeeded (or has not finished).</summary>
-    public string Error => read.IsFaulted ? read.Exception!.GetBaseException().Message : "";
-
-    public byte[] Bytes => read.IsCompletedSuccessfully ? read.Result : [];
-
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 }
 
 /// <summary>
@@ -51,10 +31,4 @@ public sealed class AppStorage(string privateFolder, string assetsFolder) : IApp
     }
 
     public string AssetsFolder => assetsFolder;
-
-    public AssetRead ReadAsset(string path)
-    {
-        string full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(assetsFolder, path));
-        return new AssetRead(File.ReadAllBytesAsync(full));
-    }
 }

@@ -29,25 +29,6 @@ public sealed class TranslationGate(ICardTranslator translator)
     private Thread? worker;
     private int unfinished;
 
-    /// <summary>Translates unless another translation is running; never blocks.</summary>
-    public bool TryTranslate(string? source_text, bool show_source, out string result)
-    {
-        if (!gate.TryEnter())
-        {
-            result = "";
-            return false;
-        }
-        try
-        {
-            result = Run(source_text, show_source);
-            return true;
-        }
-        finally
-        {
-            gate.Exit();
-        }
-    }
-
     /// <summary>Translates, waiting for a running translation to end first; for worker threads.</summary>
     public string Translate(string? source_text, bool show_source)
     {
