@@ -8,8 +8,8 @@ namespace CardTranslator.App.Bench;
 /// The single-card screen with the real engine: the time from an edit of a long card to its
 /// translation shown (the frame that hands the text to the worker, the worker translating the
 /// whole card, the frame that cuts it at the display limit and hands the widget its text, and the
-/// mark-up conversion the widget makes). The frames themselves are measured in a real window by
-/// the typing report.
+/// widget's parsing of its mark-up into styled runs). The frames themselves are measured in a
+/// real window by the typing report.
 /// </summary>
 [MemoryDiagnoser]
 public class SingleCardFrameBenchmarks
@@ -69,7 +69,7 @@ public class SingleCardFrameBenchmarks
         NextFrame();
         var result = (ITextWidget)layouts.Elements["Content_Result"];
         // What the result widget does with new text before it can be drawn.
-        return Markup.ToRichText(result.Text, 0x1A1A1AFF).Length;
+        return Markup.Parse(result.Text).Count;
     }
 
     private void Edit()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace CardTranslator.App.Platform;
@@ -50,36 +49,8 @@ public static partial class Markup
     public static string StripTags(string? markup) =>
         string.IsNullOrEmpty(markup) ? "" : TagPattern().Replace(markup, "");
 
-    /// <summary>
-    /// The same text in the rich-text command language of the font renderer: colours as
-    /// /c[#RRGGBBAA], sizes as /f[N] (fonts resolved by size), every slash of the text doubled so
-    /// that no text is ever read as a command.
-    /// </summary>
-    public static string ToRichText(string? markup, uint defaultRgba)
-    {
-        var rich = new StringBuilder();
-        uint? color = null;
-        int? size = null;
-        foreach (var run in Parse(markup))
-        {
-            if (run.Rgba != color)
-            {
-                rich.Append("/c[#").Append((run.Rgba ?? defaultRgba).ToString("X8", CultureInfo.InvariantCulture)).Append(']');
-                color = run.Rgba;
-            }
-            if (run.Size != size)
-            {
-                if (run.Size is int n) rich.Append("/f[").Append(n.ToString(CultureInfo.InvariantCulture)).Append(']');
-                else rich.Append("/fd");
-                size = run.Size;
-            }
-            rich.Append(run.Text.Replace("/", "//"));
-        }
-        return rich.ToString();
-    }
-
     /// <summary>#RGB, #RGBA, #RRGGBB or #RRGGBBAA (without the #) as RGBA.</summary>
-    public static uint ParseColor(string hex)
+    private static uint ParseColor(string hex)
     {
         if (hex.Length is 3 or 4)
             hex = string.Concat(hex.Select(c => new string(c, 2)));
