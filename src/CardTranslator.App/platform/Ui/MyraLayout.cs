@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Myra;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
@@ -160,26 +159,24 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
                 string what = string.IsNullOrEmpty(widget.Tooltip) ? LabelText(widget) : widget.Tooltip;
                 widget.Tooltip = what.Length == 0 ? shortcut.ToString() : $"{what} ({shortcut})";
             }
-            foreach (var (key, value) in widget.UserData)
+            foreach (var (key, handler) in LayoutBindings.Of(widget.UserData, controller, widget.Id, layoutPath))
             {
-                if (key is not ("_OnClick" or "_OnPress" or "_OnRelease" or "_OnValueChanged")) continue;
-                var handler = Handler(controller, value, widget, layoutPath);
                 switch (key, widget)
                 {
-                    case ("_OnClick", ButtonBase2 button):
+                    case (LayoutBindings.OnClick, ButtonBase2 button):
                         button.Click += (_, _) => handler();
                         break;
-                    case ("_OnPress", ButtonBase2 button):
+                    case (LayoutBindings.OnPress, ButtonBase2 button):
                         button.PressedChanged += (_, _) => { if (button.IsPressed) handler(); };
                         break;
-                    case ("_OnRelease", ButtonBase2 button):
+                    case (LayoutBindings.OnRelease, ButtonBase2 button):
                         button.PressedChanged += (_, _) => { if (!button.IsPressed) handler(); };
                         break;
-                    case ("_OnValueChanged", InputTextBox):
+                    case (LayoutBindings.OnValueChanged, InputTextBox):
                         ((MyraInputField)Wrap(widget)).ValueChanged += _ => handler();
                         break;
                     default:
-                        throw new InvalidOperationException($"{layoutPath}: {key} cannot be bound on a {widget.GetType().Name} (\"{widget.Id}\").");
+                        throw LayoutBindings.Misplaced(key, widget.GetType().Name, widget.Id, layoutPath);
                 }
             }
         }
@@ -187,13 +184,6 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
 
     private static string LabelText(Widget button) =>
         string.Join(" ", Walk(button).OfType<Label>().Select(l => l is MarkupLabel m ? m.PlainText : l.Text ?? "").Where(t => t.Length > 0));
-
-    private static Action Handler(ScreenController controller, string name, Widget widget, string layoutPath)
-    {
-        var method = controller.GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new InvalidOperationException($"{layoutPath}: \"{widget.Id}\" is bound to {name}, which {controller.GetType().Name} does not have.");
-        return (Action)method.CreateDelegate(typeof(Action), controller);
-    }
 
     internal static IEnumerable<Widget> Walk(Widget top)
     {
