@@ -31,8 +31,9 @@ public class SingleCardFrameBenchmarks
 
     private ScreenHost host = null!;
     private TranslationGate gate = null!;
-    private ManualClock clock = null!;
-    private BenchLayouts layouts = null!;
+    private FakeClock clock = null!;
+    private IInputField input = null!;
+    private ITextWidget result = null!;
     private string card = "";
     private bool toggle;
 
@@ -43,17 +44,20 @@ public class SingleCardFrameBenchmarks
     public void Setup()
     {
         card = string.Join("\n", Enumerable.Range(0, Lines).Select(i => LongCardLines[i % LongCardLines.Length]));
-        clock = new ManualClock();
-        layouts = new BenchLayouts(name => name == "InputField_Source" ? new BenchInput(name) : new BenchText(name));
+        clock = new FakeClock();
+        // The screen's own layout file, with its bindings, on stand-ins for the window's widgets.
+        var layouts = new FakeLayoutProvider(Path.Combine(AppContext.BaseDirectory, "layouts"));
         var services = new AppServices
         {
-            Clipboard = new NullClipboard(), Browser = new NullBrowser(), Display = new NullDisplay(), Cameras = new NoCameras(),
+            Clipboard = new FakeClipboard(), Browser = new FakeBrowser(), Display = new FakeDisplay(), Cameras = new FakeCameras(),
             Translator = gate = new TranslationGate(new EngineTranslator()), Settings = new AppSettings(),
         };
         host = new ScreenHost(AppScreens.Create(() => throw new NotSupportedException()), layouts, services, clock, 1.0 / 50);
         host.OpenNow(AppScreens.TextTranslator);
+        input = (IInputField)layouts.Current!.Find("InputField_Source")!;
+        result = (ITextWidget)layouts.Current.Find("Content_Result")!;
         host.Frame();
-        ((IInputField)layouts.Elements["InputField_Source"]).Text = card;
+        input.Text = card;
         NextFrame(); // the engine builds its tables on the first translation
         gate.WaitUntilIdle(TimeSpan.FromMinutes(1));
         NextFrame();
@@ -67,14 +71,12 @@ public class SingleCardFrameBenchmarks
         NextFrame();
         gate.WaitUntilIdle(TimeSpan.FromMinutes(1));
         NextFrame();
-        var result = (ITextWidget)layouts.Elements["Content_Result"];
         // What the result widget does with new text before it can be drawn.
         return Markup.Parse(result.Text).Count;
     }
 
     private void Edit()
     {
-        var input = (IInputField)layouts.Elements["InputField_Source"];
         toggle = !toggle;
         input.Text = toggle ? card + " " : card;
     }
