@@ -14,21 +14,6 @@ namespace CardTranslator.App.Bench;
 [MemoryDiagnoser]
 public class SingleCardFrameBenchmarks
 {
-    // An invented long card: every line is ordinary rules text, the whole about 2,000 characters.
-    private static readonly string[] LongCardLines =
-    [
-        "Flying, vigilance",
-        "When this creature enters, draw two cards, then discard a card.",
-        "Whenever you cast an instant or sorcery spell, put a +1/+1 counter on target creature you control.",
-        "At the beginning of your upkeep, you may pay {2}. If you do, create a 1/1 white Spirit creature token with flying.",
-        "Other creatures you control get +1/+0 and have haste. (They can attack and {T} as soon as they come under your control.)",
-        "{3}{U}, Sacrifice an artifact: Return target nonland permanent to its owner's hand. Activate only as a sorcery.",
-        "Whenever another creature you control dies, each opponent loses 1 life and you gain 1 life.",
-        "As long as you control five or more artifacts, this creature gets +2/+2 and has trample.",
-        "Creatures your opponents control can't block this turn unless their controller pays {1} for each of them.",
-        "When this creature dies, shuffle it into its owner's library, then scry 2.",
-    ];
-
     private ScreenHost host = null!;
     private TranslationGate gate = null!;
     private FakeClock clock = null!;
@@ -43,7 +28,7 @@ public class SingleCardFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        card = string.Join("\n", Enumerable.Range(0, Lines).Select(i => LongCardLines[i % LongCardLines.Length]));
+        card = LongCard.Of(Lines);
         clock = new FakeClock();
         // The screen's own layout file, with its bindings, on stand-ins for the window's widgets.
         var layouts = new FakeLayoutProvider(Path.Combine(AppContext.BaseDirectory, "layouts"));
