@@ -4,9 +4,6 @@ using CardTranslator.Engine;
 
 namespace CardTranslator.App.Platform;
 
-/// <summary>A piece of marked-up text with the colour (RGBA) and size in force over it; null means the widget's own.</summary>
-public readonly record struct MarkupRun(string Text, uint? Rgba, int? Size);
-
 /// <summary>
 /// The engine's display mark-up (the tags of <see cref="DisplayMarkup"/>) as the result widgets
 /// show it: tags nest; a closing tag with nothing open is dropped; tags left open end with the

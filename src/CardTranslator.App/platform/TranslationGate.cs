@@ -1,19 +1,4 @@
-using CardTranslator.Engine;
-
 namespace CardTranslator.App.Platform;
-
-/// <summary>Turns one card's English text into marked-up Japanese.</summary>
-public interface ICardTranslator
-{
-    string TranslateSingleCard(string? source_text, bool show_source);
-}
-
-/// <summary>The translation engine of this app.</summary>
-public sealed class EngineTranslator : ICardTranslator
-{
-    public string TranslateSingleCard(string? source_text, bool show_source) =>
-        TranslationEngine.TranslateSingleCard(source_text, show_source);
-}
 
 /// <summary>
 /// The one way into the translation engine. The engine keeps its working state in shared static

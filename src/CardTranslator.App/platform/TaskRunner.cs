@@ -1,40 +1,6 @@
 using System.Collections;
-using System.Diagnostics;
 
 namespace CardTranslator.App.Platform;
-
-/// <summary>Real (wall-clock) time in seconds, unaffected by any slowing of the app's own clock.</summary>
-public interface IClock
-{
-    double RealtimeSeconds { get; }
-}
-
-public sealed class StopwatchClock : IClock
-{
-    private readonly Stopwatch watch = Stopwatch.StartNew();
-    public double RealtimeSeconds => watch.Elapsed.TotalSeconds;
-}
-
-/// <summary>
-/// A resumable task yields this to pause for a number of seconds of real time.
-/// Yielding null pauses until the next frame.
-/// </summary>
-public sealed class WaitForSecondsRealtime(double seconds)
-{
-    public double Seconds { get; } = seconds;
-}
-
-/// <summary>A started task; <see cref="Stop"/> ends it before its next step.</summary>
-public sealed class TaskHandle
-{
-    internal TaskHandle(IEnumerator steps) => Steps = steps;
-    internal IEnumerator Steps { get; }
-    internal double ResumeAt { get; set; } = double.NegativeInfinity;
-    internal bool WaitsForFrame { get; set; }
-    internal long YieldedInFrame { get; set; }
-    public bool IsRunning { get; internal set; } = true;
-    public void Stop() => IsRunning = false;
-}
 
 /// <summary>
 /// Runs the resumable tasks of one screen on the main thread. A task is an iterator: each step runs

@@ -2,16 +2,6 @@ using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Platform;
 
-/// <summary>The app's private writable folder and its packaged read-only assets.</summary>
-public interface IAppStorage
-{
-    /// <summary>The app's own writable data folder (created on first use).</summary>
-    string PrivateFolder { get; }
-
-    /// <summary>The folder of the packaged read-only assets.</summary>
-    string AssetsFolder { get; }
-}
-
 /// <summary>
 /// Private data in the user's data folder (the OCR library's choice, so both agree:
 /// $CARDTRANSLATOR_DATA_DIR, else $XDG_DATA_HOME/CardTranslator or ~/.local/share/CardTranslator);

@@ -2,9 +2,6 @@ using System.Diagnostics;
 
 namespace CardTranslator.App.Platform;
 
-/// <summary>A font file that passed <see cref="FontCheck"/>, its bytes, and what the user must be told about it.</summary>
-public sealed record ChosenFont(string Path, byte[] Data, string? Notice);
-
 /// <summary>
 /// Finds the font the app draws with: the font_path setting when it names a usable font with the
 /// Japanese characters the app needs, else the first such font that fontconfig lists for Japanese,

@@ -2,28 +2,6 @@ using System.Diagnostics;
 
 namespace CardTranslator.App.Platform;
 
-/// <summary>The system clipboard, as text.</summary>
-public interface IClipboard
-{
-    /// <summary>The clipboard's text, or the empty string when it holds none.</summary>
-    string GetText();
-
-    void SetText(string text);
-}
-
-/// <summary>Opens a web address in the system's browser.</summary>
-public interface IBrowser
-{
-    /// <summary>Asks the system to open the address; false when it is not a web address or nothing could be started.</summary>
-    bool Open(string url);
-}
-
-/// <summary>The app window's display mode.</summary>
-public interface IDisplay
-{
-    void SetWindowed();
-}
-
 /// <summary>
 /// Opens http and https addresses with xdg-open, started directly (no shell), so nothing in the
 /// address is ever interpreted as a command.
