@@ -1,5 +1,3 @@
-using CardTranslator.Ocr;
-
 namespace CardTranslator.Ocr.Tests;
 
 /// <summary>Paths of the packaged trained data and the image fixtures, and helpers to read them.</summary>
@@ -25,31 +23,6 @@ internal static class Fixtures
         {
             reads++;
             return colors;
-        }
-    }
-}
-
-/// <summary>A folder under the temporary folder that is removed with the test.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        path = Path.Join(Path.GetTempPath(), "cardtr-ocr-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-    }
-
-    public string path { get; }
-
-    public string Sub(string name) => Path.Join(path, name);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(path, recursive: true);
-        }
-        catch (IOException)
-        {
         }
     }
 }
