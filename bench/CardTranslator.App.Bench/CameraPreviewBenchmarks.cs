@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using CardTranslator.App.Platform;
+using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Bench;
 
@@ -12,6 +13,8 @@ namespace CardTranslator.App.Bench;
 public class CameraPreviewBenchmarks
 {
     private const int W = 1920, H = 1080;
+    // The initial range of a 1920x1080 camera: corners (234, 190) and (1686, 890).
+    private static readonly CameraRange InitialRange = new(1452, 700, 234, 190, 1686, 890);
     private Color32[] frame = null!;
     private Color32[] colors = null!;
     private Texture32 texture = null!;
@@ -43,8 +46,7 @@ public class CameraPreviewBenchmarks
     public void PreviewFrame()
     {
         frame.CopyTo(colors, 0);
-        // The initial range of a 1920x1080 camera: corners (234, 190) and (1686, 890).
-        Screens.ARTranslator.BinariseRange(colors, W, H, 234, 190, 1686, 890, 150);
+        CameraView.Render(colors, W, H, InitialRange, 150, automatic: null);
         texture.SetPixels32(colors);
         texture.Apply();
         var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture.Pixels);
@@ -56,7 +58,7 @@ public class CameraPreviewBenchmarks
     public void BinariseRangeOnly()
     {
         frame.CopyTo(colors, 0);
-        Screens.ARTranslator.BinariseRange(colors, W, H, 234, 190, 1686, 890, 150);
+        CameraView.Render(colors, W, H, InitialRange, 150, automatic: null);
     }
 
     [Benchmark]

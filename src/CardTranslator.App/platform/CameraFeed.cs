@@ -19,7 +19,6 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool IsPlaying { get; private set; }
-    public long FramesReceived { get; private set; }
     public string? Error => error;
 
     public void Play()
@@ -91,7 +90,6 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
         lock (frameLock)
         {
             (latest, decoding) = (decoding, latest);
-            FramesReceived++;
         }
         error = null;
         logged = null;
