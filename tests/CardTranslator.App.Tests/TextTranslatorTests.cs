@@ -1,4 +1,3 @@
-using CardTranslator.App.Platform;
 using CardTranslator.App.Screens;
 using CardTranslator.Engine;
 

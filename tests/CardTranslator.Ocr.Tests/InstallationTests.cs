@@ -1,5 +1,4 @@
 using System.Text;
-using CardTranslator.Ocr;
 
 namespace CardTranslator.Ocr.Tests;
 

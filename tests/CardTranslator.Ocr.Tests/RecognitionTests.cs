@@ -1,4 +1,3 @@
-using CardTranslator.Ocr;
 using CardTranslator.TestSupport;
 
 namespace CardTranslator.Ocr.Tests;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using CardTranslator.App.Platform;
 using CardTranslator.Ocr;
 
