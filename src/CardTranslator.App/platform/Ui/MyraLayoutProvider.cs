@@ -12,7 +12,7 @@ namespace CardTranslator.App.Platform.Ui;
 /// start with an underscore) bind widgets to the controller and anchor them:
 /// _OnClick (a button's click), _OnPress and _OnRelease (a button held down and let go),
 /// _OnValueChanged (an input field's every change) name public parameterless methods of the
-/// controller; _StretchWidth and _StretchHeight ("true") make an element's size along that axis
+/// controller (<see cref="LayoutBindings"/>); _StretchWidth and _StretchHeight ("true") make an element's size along that axis
 /// its parent's plus its size offset; _FontSize sets a text widget's pixel size; _Shortcut gives a
 /// button a key combination (see <see cref="KeyboardNavigation"/>), which its tooltip then shows;
 /// _Modal ("true") keeps the keyboard inside an element while it is shown.
