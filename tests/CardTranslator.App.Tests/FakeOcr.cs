@@ -3,6 +3,7 @@ using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Tests;
 
+/// <summary>An OCR engine that returns the text the test sets, can be held while it recognises, and notices use after it is closed.</summary>
 internal sealed class FakeOcr : IOcrEngine
 {
     public bool InitResult = true;
