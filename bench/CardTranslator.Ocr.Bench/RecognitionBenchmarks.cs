@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using CardTranslator.TestSupport;
+using CardTranslator.TestImages;
 
 namespace CardTranslator.Ocr.Bench;
 

@@ -1,4 +1,4 @@
-using CardTranslator.TestSupport;
+using CardTranslator.TestImages;
 
 namespace CardTranslator.Ocr.Tests;
 

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace CardTranslator.TestSupport;
+namespace CardTranslator.TestImages;
 
 /// <summary>Image fixtures decoded into pixels with stb_image, independently of the OCR library's own reader.</summary>
 public static class ImagePixels
