@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json.Nodes;
 
 namespace CardTranslator.App.Bench;
@@ -17,20 +16,6 @@ public static class TypingReport
         "  --app PATH   an app binary to measure (repeatable; default: the app built with this bench)\n" +
         "  --runs N     runs of each binary, interleaved (default 3)\n" +
         "  --chars N    characters typed per run, one per frame (default 300)";
-
-    private static readonly string[] CardLines =
-    [
-        "Flying, vigilance",
-        "When this creature enters, draw two cards, then discard a card.",
-        "Whenever you cast an instant or sorcery spell, put a +1/+1 counter on target creature you control.",
-        "At the beginning of your upkeep, you may pay {2}. If you do, create a 1/1 white Spirit creature token with flying.",
-        "Other creatures you control get +1/+0 and have haste. (They can attack and {T} as soon as they come under your control.)",
-        "{3}{U}, Sacrifice an artifact: Return target nonland permanent to its owner's hand. Activate only as a sorcery.",
-        "Whenever another creature you control dies, each opponent loses 1 life and you gain 1 life.",
-        "As long as you control five or more artifacts, this creature gets +2/+2 and has trample.",
-        "Creatures your opponents control can't block this turn unless their controller pays {1} for each of them.",
-        "When this creature dies, shuffle it into its owner's library, then scry 2.",
-    ];
 
     private const string Typed = " When this creature enters, destroy target artifact or enchantment an opponent controls. Draw a card.";
 
@@ -56,7 +41,7 @@ public static class TypingReport
             Console.Error.WriteLine("No display: run the report under xvfb-run -a.");
             return 1;
         }
-        string card = string.Join("\n", Enumerable.Range(0, 40).Select(i => CardLines[i % CardLines.Length]));
+        string card = LongCard.Of(40);
         string typed = string.Concat(Enumerable.Repeat(Typed, chars / Typed.Length + 1))[..chars];
         var results = apps.ToDictionary(a => a, _ => new Measured());
         for (int run = 0; run < runs; run++)

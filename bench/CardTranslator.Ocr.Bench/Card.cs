@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace CardTranslator.Ocr.Bench;
 
 /// <summary>The whole-card image (63 x 88 mm at 300 dpi, 744 x 1039 pixels) and the packaged trained data.</summary>
@@ -15,22 +13,4 @@ internal static class Card
     public static string PackagedTessdata => Path.Join(Here, "tessdata") + Path.DirectorySeparatorChar;
 
     public static string AssetsPath => Here;
-
-    /// <summary>The card's pixels bottom row first, as a camera frame or texture holds them.</summary>
-    public static (Color32[] colors, int width, int height) BottomUpPixels()
-    {
-        using FileStream stream = File.OpenRead(ImagePath);
-        ImageResult image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-        var colors = new Color32[image.Width * image.Height];
-        for (int y = 0; y < image.Height; y++)
-        {
-            int sourceRow = image.Height - 1 - y;
-            for (int x = 0; x < image.Width; x++)
-            {
-                int i = (sourceRow * image.Width + x) * 4;
-                colors[y * image.Width + x] = new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
-            }
-        }
-        return (colors, image.Width, image.Height);
-    }
 }

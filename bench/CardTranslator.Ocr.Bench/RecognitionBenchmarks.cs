@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using CardTranslator.TestImages;
 
 namespace CardTranslator.Ocr.Bench;
 
@@ -15,7 +16,7 @@ public class RecognitionBenchmarks
     public void Setup()
     {
         if (!ocr.Init("eng", Card.PackagedTessdata)) throw new InvalidOperationException(ocr.errorMsg);
-        (colors, width, height) = Card.BottomUpPixels();
+        (colors, width, height) = ImagePixels.BottomRowFirst(Card.ImagePath);
         if (ocr.RecognizeFromFile(Card.ImagePath)?.Contains("Lantern") != true)
             throw new InvalidOperationException("the card image was not recognised");
     }

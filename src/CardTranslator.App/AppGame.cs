@@ -98,7 +98,6 @@ public sealed class AppGame : Game, IDisplay
             Cameras = new CameraDevices(options.CameraImage ?? settings.CameraImage),
             Translator = new TranslationGate(new EngineTranslator()),
             Settings = settings,
-            Storage = storage,
         };
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
@@ -119,7 +118,7 @@ public sealed class AppGame : Game, IDisplay
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
         if (options.Scripted)
         {
-            script = new AutomationScript(options, host, desktop);
+            script = new AutomationScript(options, host);
             if (options.StateFile is { } stateFile) script.WriteState = () => File.WriteAllText(stateFile, DumpState());
         }
         string first = options.Screen ?? AppScreens.MainMenu;

@@ -16,16 +16,14 @@ internal sealed class AutomationScript
     // Frames given to a newly opened screen, and after each click, for layout and screen changes.
     private const int SettleFrames = 3;
 
-    private readonly AutomationOptions options;
     private readonly ScreenHost host;
     private readonly Queue<Func<bool>> steps = new();
     // The simulated mouse; it starts off the window, so that wherever the real pointer is, no
     // button shows a hover colour in a screenshot. With --commands the real mouse takes over.
     private MouseInfo? mouse = new MouseInfo { Position = new Point(-100, -100) };
 
-    public AutomationScript(AutomationOptions options, ScreenHost host, Desktop desktop)
+    public AutomationScript(AutomationOptions options, ScreenHost host)
     {
-        this.options = options;
         this.host = host;
         var real = MyraEnvironment.MouseInfoGetter;
         MyraEnvironment.MouseInfoGetter = () => mouse ?? real();

@@ -84,7 +84,7 @@ internal static class BatchLine
                 return Write(id, writer =>
                 {
                     writer.WriteString("translation", translation);
-                    writer.WriteString("plain", Markup.RemoveTags(translation));
+                    writer.WriteString("plain", DisplayMarkup.StripTags(translation));
                 }, isError: false);
             }
             catch (ArgumentException e)

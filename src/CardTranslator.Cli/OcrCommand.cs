@@ -102,7 +102,7 @@ internal static class OcrCommand
         if (translate)
         {
             string translation = TranslationEngine.TranslateSingleCard(cleaned, true);
-            if (plain) translation = Markup.RemoveTags(translation);
+            if (plain) translation = DisplayMarkup.StripTags(translation);
             output.WriteLine();
             output.WriteLine(ToPlatformLineEnds(translation.TrimEnd()));
         }

@@ -53,7 +53,7 @@ internal static class SpoilerCommand
             string card = raw.Trim();
             if (card.Length == 0) continue;
             string translation = TranslationEngine.TranslateSingleCard(card, true);
-            console.Out.Write(removeTags ? Markup.RemoveTags(translation) : translation);
+            console.Out.Write(removeTags ? DisplayMarkup.StripTags(translation) : translation);
             console.Out.Flush();
         }
     }

@@ -29,7 +29,7 @@ internal static class TranslateCommand
             string translation;
             using (showSteps ? EntryTrace.Start(tracer!.Step) : default)
                 translation = TranslationEngine.TranslateSingleCard(text, result.GetValue(showSource), tracer is null ? null : tracer.Report);
-            console.Out.Write(result.GetValue(plain) ? Markup.RemoveTags(translation) : translation);
+            console.Out.Write(result.GetValue(plain) ? DisplayMarkup.StripTags(translation) : translation);
             console.Out.Flush();
             return ExitStatus.OK;
         });

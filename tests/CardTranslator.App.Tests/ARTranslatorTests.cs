@@ -100,7 +100,8 @@ public class ARTranslatorTests
         pixels[6 * w + 10] = new Color32(151, 0, 0, 7);
         pixels[6 * w + 11] = new Color32(0, 0, 151, 7);
         pixels[0] = new Color32(200, 200, 200, 7);
-        ARTranslator.BinariseRange(pixels, w, hgt, 2, 1, 17, 10, 150);
+        // The fixed-level preview of a range from (2, 1) to (17, 10): no automatic threshold.
+        CameraView.Render(pixels, w, hgt, new CameraRange(15, 9, 2, 1, 17, 10), 150, automatic: null);
         Color32 white = new(255, 255, 255, 255), black = new(0, 0, 0, 255), grey = new(150, 150, 150, 7);
         Assert.Equal(new Color32(200, 200, 200, 7), pixels[0]);
         Assert.Equal(grey, pixels[0 * w + 5]);   // row below the range

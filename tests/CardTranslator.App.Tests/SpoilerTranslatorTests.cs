@@ -145,7 +145,10 @@ public class SpoilerTranslatorTests
     {
         var lines = Enumerable.Range(1, 40).Select(i => $"Line {i}").ToList();
         var h = Open(string.Join("\n", lines));
+        // Held through the click: however fast the worker is, the first row waits for the first frame.
+        h.Translator.Hold = new ManualResetEventSlim();
         h.Layout.Click("Button_Translate");
+        h.Translator.Hold.Set();
         for (int frame = 1; frame <= 40; frame++)
         {
             h.Frames();

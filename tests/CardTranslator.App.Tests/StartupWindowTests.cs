@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using CardTranslator.App.Platform;
 using CardTranslator.App.Screens;
 using CardTranslator.Engine;
 

@@ -1,4 +1,3 @@
-using CardTranslator.App.Platform;
 using CardTranslator.App.Screens;
 using CardTranslator.Engine;
 
@@ -81,7 +80,7 @@ public class TextTranslatorTests
         Assert.Equal(0, h.Clipboard.Writes);
         h.Translator.Hold.Set();
         h.Frames(2);
-        Assert.Equal(Markup.StripTags(h.Translator.Result("Haste", false)), h.Clipboard.Text);
+        Assert.Equal(DisplayMarkup.StripTags(h.Translator.Result("Haste", false)), h.Clipboard.Text);
         Assert.Equal(1, h.Clipboard.Writes);
     }
 

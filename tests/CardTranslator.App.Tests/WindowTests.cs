@@ -83,7 +83,7 @@ public class WindowTests
         Assert.Equal(expected, (string?)run.Widget("Content_Result")["text"]);
         // Only the tags go: the target note and the reminder text are copied with the rest.
         Assert.Contains("<color=", expected);
-        Assert.Equal(CardTranslator.App.Platform.Markup.StripTags(expected), (string?)run.State["clipboard"]);
+        Assert.Equal(DisplayMarkup.StripTags(expected), (string?)run.State["clipboard"]);
         Assert.Contains("※1", (string?)run.State["clipboard"]);
         Assert.Equal((800, 600), (run.Shot.Width, run.Shot.Height));
         foreach (var name in new[] { "Button_Back", "InputField_Source", "Button_Paste", "Button_Copy", "Scroll_Result" })

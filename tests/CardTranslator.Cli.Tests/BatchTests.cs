@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CardTranslator.Cli;
 using CardTranslator.Engine;
 
 namespace CardTranslator.Cli.Tests;

@@ -1,4 +1,3 @@
-using CardTranslator.Cli;
 using CardTranslator.Engine;
 
 namespace CardTranslator.Cli.Tests;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CardTranslator.Cli;
 using CardTranslator.Engine;
 
 namespace CardTranslator.Cli.Tests;
@@ -51,7 +50,15 @@ public sealed class CliTests : IDisposable
         Assert.DoesNotContain("<color", output);
         Assert.DoesNotContain("<size", output);
         Assert.Contains("(", output);
-        Assert.Equal(Markup.RemoveTags(TranslationEngine.TranslateSingleCard("Flying (It can block creatures with flying.)", false)), output);
+        Assert.Equal(DisplayMarkup.StripTags(TranslationEngine.TranslateSingleCard("Flying (It can block creatures with flying.)", false)), output);
+    }
+
+    [Fact]
+    public void Plain_keeps_a_cards_own_text_that_looks_like_a_tag()
+    {
+        var (exit, output, _) = Run("Choose <colorless> or <size> as a word.", "translate", "--show-source", "--plain");
+        Assert.Equal(0, exit);
+        Assert.StartsWith("Choose <colorless> or <size> as a word.\r\n", output);
     }
 
     [Fact]
@@ -89,7 +96,7 @@ public sealed class CliTests : IDisposable
         Assert.Equal(4, lines.Count);
         Assert.Equal("a", lines[0].GetProperty("id").GetString());
         Assert.Equal(TranslationEngine.TranslateSingleCard("Destroy target creature.", false), lines[0].GetProperty("translation").GetString());
-        Assert.Equal(Markup.RemoveTags(lines[0].GetProperty("translation").GetString()!), lines[0].GetProperty("plain").GetString());
+        Assert.Equal(DisplayMarkup.StripTags(lines[0].GetProperty("translation").GetString()!), lines[0].GetProperty("plain").GetString());
         Assert.Equal(JsonValueKind.Null, lines[1].GetProperty("id").ValueKind);
         Assert.Contains("not valid JSON", lines[1].GetProperty("error").GetString());
         Assert.Equal(7, lines[2].GetProperty("id").GetInt32());

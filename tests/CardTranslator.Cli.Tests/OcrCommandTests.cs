@@ -82,15 +82,8 @@ public sealed class OcrCommandTests : IDisposable
         string recognised = parts[0];
         Assert.StartsWith("Sacrifice an artifact: Put a +1/+1", recognised);
         string translation = TranslationEngine.TranslateSingleCard(OcrTextCleanup.CleanUp(recognised), true);
-        if (plain) translation = Markup.RemoveTags(translation);
+        if (plain) translation = DisplayMarkup.StripTags(translation);
         Assert.Equal(translation.Replace("\r\n", "\n").TrimEnd(), parts[1].TrimEnd());
-    }
-
-    [Fact]
-    public void Plain_output_loses_the_colour_and_size_tags()
-    {
-        Assert.Equal("Draw a card.\r\n(It is yours.)",
-            Markup.RemoveTags("<color=#000000>Draw a card.</color>\r\n<size=80%><color=#808080>(It is yours.)</color></size>"));
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using CardTranslator.Cli;
-
 namespace CardTranslator.Cli.Tests;
 
 public class TraceOutputTests

@@ -9,11 +9,9 @@ namespace CardTranslator.Engine.Tests;
 /// </summary>
 public class TranslationQualityTests
 {
-    private static readonly Regex markup = new("</?(color|size)[^>]*>");
-
     // The translation as a reader sees it, without mark-up, line ends or spaces.
     private static string Translate(string card)
-        => Regex.Replace(markup.Replace(TranslationEngine.TranslateSingleCard(card, false), ""), @"\s+", "");
+        => Regex.Replace(DisplayMarkup.StripTags(TranslationEngine.TranslateSingleCard(card, false)), @"\s+", "");
 
     private static void AssertHolds(string card, string[] present, string[] absent)
     {

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using CardTranslator.Ocr;
 
 namespace CardTranslator.Ocr.Tests;
 

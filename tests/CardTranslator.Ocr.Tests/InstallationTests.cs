@@ -1,5 +1,4 @@
 using System.Text;
-using CardTranslator.Ocr;
 
 namespace CardTranslator.Ocr.Tests;
 
@@ -7,33 +6,8 @@ namespace CardTranslator.Ocr.Tests;
 /// Installation of the trained data from a packaged assets folder into a private folder, both
 /// temporary, with invented data files.
 /// </summary>
-public sealed class InstallationTests : IDisposable
+public sealed class InstallationTests : InstallerFixture
 {
-    private readonly TempFolder root = new();
-    private readonly TesseractWrapper_And ocr;
-    private readonly List<string> reads = [];
-
-    public InstallationTests()
-    {
-        ocr = new TesseractWrapper_And(new FakeTesseractApi())
-        {
-            assetsPath = root.Sub("assets"),
-            privateDataPath = root.Sub("private"),
-        };
-        ocr.startAssetRead = path =>
-        {
-            reads.Add(Path.GetFileName(path));
-            return AssetReadRequest.Start(path);
-        };
-        Directory.CreateDirectory(Source(""));
-    }
-
-    public void Dispose() => root.Dispose();
-
-    private string Source(string name) => Path.Join(root.path, "assets", "tessdata", name);
-
-    private string Dest(string name) => Path.Join(root.path, "private", "tessdata", name);
-
     private void Package(string list, params string[] files)
     {
         File.WriteAllText(Source("filelist.txt"), list);
@@ -240,33 +214,14 @@ public sealed class InstallationTests : IDisposable
 }
 
 /// <summary>The installer where its folder has been tampered with, its data damaged or its disk full.</summary>
-public sealed class HostileInstallationTests : IDisposable
+public sealed class HostileInstallationTests : InstallerFixture
 {
-    private readonly TempFolder root = new();
-    private readonly TesseractWrapper_And ocr;
-    private readonly List<string> reads = [];
-
     public HostileInstallationTests()
     {
-        ocr = new TesseractWrapper_And(new FakeTesseractApi())
-        {
-            assetsPath = root.Sub("assets"),
-            privateDataPath = root.Sub("private"),
-        };
-        ocr.startAssetRead = path =>
-        {
-            reads.Add(Path.GetFileName(path));
-            return AssetReadRequest.Start(path);
-        };
-        Directory.CreateDirectory(Path.Join(root.path, "assets", "tessdata"));
-        File.WriteAllText(Path.Join(root.path, "assets", "tessdata", "filelist.txt"), "first.traineddata\r\nsecond.traineddata\r\n");
-        File.WriteAllText(Path.Join(root.path, "assets", "tessdata", "first.traineddata"), "data of the first file, long enough to be cut");
-        File.WriteAllText(Path.Join(root.path, "assets", "tessdata", "second.traineddata"), "data of the second file");
+        File.WriteAllText(Source("filelist.txt"), "first.traineddata\r\nsecond.traineddata\r\n");
+        File.WriteAllText(Source("first.traineddata"), "data of the first file, long enough to be cut");
+        File.WriteAllText(Source("second.traineddata"), "data of the second file");
     }
-
-    public void Dispose() => root.Dispose();
-
-    private string Dest(string name) => Path.Join(root.path, "private", "tessdata", name);
 
     [Theory]
     [InlineData("first.traineddata.part")]

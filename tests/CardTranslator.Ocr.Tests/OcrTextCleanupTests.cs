@@ -1,5 +1,3 @@
-using CardTranslator.Ocr;
-
 namespace CardTranslator.Ocr.Tests;
 
 public sealed class OcrTextCleanupTests

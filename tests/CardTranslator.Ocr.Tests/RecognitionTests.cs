@@ -1,4 +1,4 @@
-using CardTranslator.Ocr;
+using CardTranslator.TestImages;
 
 namespace CardTranslator.Ocr.Tests;
 
@@ -31,7 +31,7 @@ public sealed class RecognitionTests : IDisposable
     [MemberData(nameof(PrintedRulesText))]
     public void Recognize_takes_pixels_bottom_row_first(string image, string expected)
     {
-        (Color32[] colors, int width, int height) = Fixtures.BottomUpPixels(image);
+        (Color32[] colors, int width, int height) = ImagePixels.BottomRowFirst(Fixtures.Image(image));
         Assert.Equal(expected, Fixtures.Normalise(ocr.Recognize(colors, width, height)));
     }
 
@@ -40,7 +40,7 @@ public sealed class RecognitionTests : IDisposable
     [InlineData(true)]
     public void RecognizeFromTexture_reads_the_textures_pixels(bool doCopy)
     {
-        (Color32[] colors, int width, int height) = Fixtures.BottomUpPixels("enters_gain_life.png");
+        (Color32[] colors, int width, int height) = ImagePixels.BottomRowFirst(Fixtures.Image("enters_gain_life.png"));
         var texture = new Fixtures.Texture(colors, width, height);
         Assert.Equal("Flying\nWhen this creature enters, you\ngain 3 life.", Fixtures.Normalise(ocr.RecognizeFromTexture(texture, doCopy)));
     }
@@ -117,7 +117,7 @@ public sealed class RecognitionTests : IDisposable
         ocr.Close();
         Assert.Equal(IntPtr.Zero, ocr.tessHandle);
         Assert.Null(ocr.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
-        (Color32[] colors, int width, int height) = Fixtures.BottomUpPixels("enters_gain_life.png");
+        (Color32[] colors, int width, int height) = ImagePixels.BottomRowFirst(Fixtures.Image("enters_gain_life.png"));
         Assert.Null(ocr.Recognize(colors, width, height));
     }
 }

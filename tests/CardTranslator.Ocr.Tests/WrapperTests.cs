@@ -1,5 +1,3 @@
-using CardTranslator.Ocr;
-
 namespace CardTranslator.Ocr.Tests;
 
 /// <summary>The wrapper's own work around the engine, observed through a fake engine.</summary>

@@ -1,23 +1,16 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using CardTranslator.Engine;
 
 namespace CardTranslator.App.Platform;
 
-/// <summary>A piece of marked-up text with the colour (RGBA) and size in force over it; null means the widget's own.</summary>
-public readonly record struct MarkupRun(string Text, uint? Rgba, int? Size);
-
 /// <summary>
-/// The engine's display mark-up: &lt;color=#RGB&gt;, &lt;color=#RRGGBB&gt; (also #RGBA and #RRGGBBAA)
-/// closed by &lt;/color&gt;, and &lt;size=N&gt; closed by &lt;/size&gt;; tags nest. Anything else that looks
-/// like a tag is ordinary text. A closing tag with nothing open is dropped; tags left open end
-/// with the text. Line ends (CR LF, CR or LF) become LF.
+/// The engine's display mark-up (the tags of <see cref="DisplayMarkup"/>) as the result widgets
+/// show it: tags nest; a closing tag with nothing open is dropped; tags left open end with the
+/// text. Line ends (CR LF, CR or LF) become LF.
 /// </summary>
-public static partial class Markup
+public static class Markup
 {
-    [GeneratedRegex(@"<color=#(?<hex>[0-9A-Fa-f]{8}|[0-9A-Fa-f]{6}|[0-9A-Fa-f]{3,4})>|</color>|<size=(?<size>[0-9]{1,4})>|</size>", RegexOptions.CultureInvariant)]
-    private static partial Regex TagPattern();
-
     /// <summary>Splits marked-up text into styled runs of plain text.</summary>
     public static List<MarkupRun> Parse(string? markup)
     {
@@ -27,7 +20,7 @@ public static partial class Markup
         var colors = new Stack<uint>();
         var sizes = new Stack<int>();
         int at = 0;
-        foreach (Match tag in TagPattern().Matches(text))
+        foreach (Match tag in DisplayMarkup.Tag().Matches(text))
         {
             Add(runs, text[at..tag.Index], colors, sizes);
             at = tag.Index + tag.Length;
@@ -43,43 +36,8 @@ public static partial class Markup
     /// <summary>The plain text that the mark-up shows.</summary>
     public static string PlainText(string? markup) => string.Concat(Parse(markup).Select(r => r.Text));
 
-    /// <summary>
-    /// The text without its tags: every character the widget shows stays, in place, line ends
-    /// included as they are (unlike <see cref="PlainText"/>, which makes them LF).
-    /// </summary>
-    public static string StripTags(string? markup) =>
-        string.IsNullOrEmpty(markup) ? "" : TagPattern().Replace(markup, "");
-
-    /// <summary>
-    /// The same text in the rich-text command language of the font renderer: colours as
-    /// /c[#RRGGBBAA], sizes as /f[N] (fonts resolved by size), every slash of the text doubled so
-    /// that no text is ever read as a command.
-    /// </summary>
-    public static string ToRichText(string? markup, uint defaultRgba)
-    {
-        var rich = new StringBuilder();
-        uint? color = null;
-        int? size = null;
-        foreach (var run in Parse(markup))
-        {
-            if (run.Rgba != color)
-            {
-                rich.Append("/c[#").Append((run.Rgba ?? defaultRgba).ToString("X8", CultureInfo.InvariantCulture)).Append(']');
-                color = run.Rgba;
-            }
-            if (run.Size != size)
-            {
-                if (run.Size is int n) rich.Append("/f[").Append(n.ToString(CultureInfo.InvariantCulture)).Append(']');
-                else rich.Append("/fd");
-                size = run.Size;
-            }
-            rich.Append(run.Text.Replace("/", "//"));
-        }
-        return rich.ToString();
-    }
-
     /// <summary>#RGB, #RGBA, #RRGGBB or #RRGGBBAA (without the #) as RGBA.</summary>
-    public static uint ParseColor(string hex)
+    private static uint ParseColor(string hex)
     {
         if (hex.Length is 3 or 4)
             hex = string.Concat(hex.Select(c => new string(c, 2)));

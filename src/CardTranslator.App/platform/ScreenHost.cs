@@ -2,19 +2,6 @@ using System.Collections;
 
 namespace CardTranslator.App.Platform;
 
-/// <summary>A screen's layout once built: its elements, found by name.</summary>
-public interface ILayoutInstance : IDisposable
-{
-    IElement? Find(string name);
-    IElement Instantiate(IElement template, IElement parent);
-}
-
-/// <summary>Builds a screen's layout and binds its buttons and fields to the controller's handlers.</summary>
-public interface ILayoutProvider
-{
-    ILayoutInstance Build(ScreenDefinition screen, ScreenController controller);
-}
-
 /// <summary>
 /// Runs the app's screens: exactly one is open at a time; opening another replaces it and
 /// discards its state (its controller, its layout and its tasks). Every frame runs the due
@@ -49,7 +36,6 @@ public sealed class ScreenHost : IScreenContext
 
     public AppServices Services { get; }
     public double FixedTickSeconds { get; }
-    public IReadOnlyList<ScreenDefinition> Screens => screens;
     public ScreenController? Current { get; private set; }
     public string? CurrentName { get; private set; }
     public long FrameCount { get; private set; }

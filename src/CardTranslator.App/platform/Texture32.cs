@@ -48,15 +48,6 @@ public sealed class Texture32 : IOcrTexture
         return block;
     }
 
-    /// <summary>Writes a block whose lower-left corner is (x, y), rows bottom first.</summary>
-    public void SetPixels(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Color32> block)
-    {
-        CheckBlock(x, y, blockWidth, blockHeight);
-        if (block.Length != blockWidth * blockHeight) throw new ArgumentException("block size does not match");
-        for (int row = 0; row < blockHeight; row++)
-            block.Slice(row * blockWidth, blockWidth).CopyTo(pixels.AsSpan((y + row) * Width + x, blockWidth));
-    }
-
     public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
 
     public void Apply() => Version++;

@@ -1,19 +1,4 @@
-using CardTranslator.Engine;
-
 namespace CardTranslator.App.Platform;
-
-/// <summary>Turns one card's English text into marked-up Japanese.</summary>
-public interface ICardTranslator
-{
-    string TranslateSingleCard(string? source_text, bool show_source);
-}
-
-/// <summary>The translation engine of this app.</summary>
-public sealed class EngineTranslator : ICardTranslator
-{
-    public string TranslateSingleCard(string? source_text, bool show_source) =>
-        TranslationEngine.TranslateSingleCard(source_text, show_source);
-}
 
 /// <summary>
 /// The one way into the translation engine. The engine keeps its working state in shared static
@@ -28,25 +13,6 @@ public sealed class TranslationGate(ICardTranslator translator)
     private readonly Queue<TranslationRequest> queue = new();
     private Thread? worker;
     private int unfinished;
-
-    /// <summary>Translates unless another translation is running; never blocks.</summary>
-    public bool TryTranslate(string? source_text, bool show_source, out string result)
-    {
-        if (!gate.TryEnter())
-        {
-            result = "";
-            return false;
-        }
-        try
-        {
-            result = Run(source_text, show_source);
-            return true;
-        }
-        finally
-        {
-            gate.Exit();
-        }
-    }
 
     /// <summary>Translates, waiting for a running translation to end first; for worker threads.</summary>
     public string Translate(string? source_text, bool show_source)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using CardTranslator.App.Platform;
 using CardTranslator.Ocr;
 
@@ -361,13 +360,4 @@ public sealed class ARTranslator : ScreenController
         var rect = image_Range.RectTransform;
         rect.SizeDelta = new Vector2(ocr_range_width * 500 / 1920 - 250, rect.SizeDelta.Y);
     }
-
-    /// <summary>
-    /// Frames the range with two white lines outside two black ones and thresholds the pixels
-    /// inside at a fixed level: white where red, green or blue exceeds it, else black (what the
-    /// preview shows when no automatic threshold is to be had). Columns and rows outside the
-    /// image are skipped; pixels outside the range keep the camera's colours.
-    /// </summary>
-    internal static void BinariseRange(Color32[] pixels, int width, int height, int minX, int minY, int maxX, int maxY, int threshold) =>
-        CameraView.Render(pixels, width, height, new CameraRange(maxX - minX, maxY - minY, minX, minY, maxX, maxY), threshold, null);
 }

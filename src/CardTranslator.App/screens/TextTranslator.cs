@@ -122,7 +122,7 @@ public sealed class TextTranslator : ScreenController
         copyWhenDone = false;
         string text = text_Result.Text;
         if (!hasResult || text.Length == 0) return;
-        Services.Clipboard.SetText(Markup.StripTags(text));
+        Services.Clipboard.SetText(DisplayMarkup.StripTags(text));
     }
 
     public void Paste_OnClick()

@@ -2,9 +2,6 @@ using System.Text;
 
 namespace CardTranslator.Ocr;
 
-/// <summary>One recognised word: its text, the engine's confidence in it (0 to 100), and where it stands.</summary>
-internal readonly record struct RecognizedWord(string text, float confidence, bool startsLine, bool startsParagraph);
-
 /// <summary>
 /// Builds the recognised text from the engine's words. Texture that layout analysis still takes
 /// for text (wood grain, a patterned cloth, the edge of the art) comes back as lines of words the

@@ -1,9 +1,5 @@
 namespace CardTranslator.App.Platform.Ui;
 
-/// <summary>One wrapped line: the text from <see cref="Start"/> up to <see cref="End"/> (exclusive),
-/// without the spaces a wrap swallowed and without the line feed that ended it.</summary>
-public readonly record struct TextLine(int Start, int End, float Width);
-
 /// <summary>
 /// Wraps text to a width the way Japanese and English text are set: Japanese may break between
 /// any two characters, English words only at spaces, and the usual Japanese rules hold (a line

@@ -1,0 +1,12 @@
+namespace CardTranslator.App.Platform;
+
+/// <summary>The machine-facing services shared by every screen.</summary>
+public sealed class AppServices
+{
+    public required IClipboard Clipboard { get; init; }
+    public required IBrowser Browser { get; init; }
+    public required IDisplay Display { get; init; }
+    public required ICameraDevices Cameras { get; init; }
+    public required TranslationGate Translator { get; init; }
+    public required AppSettings Settings { get; init; }
+}

@@ -1,0 +1,12 @@
+namespace CardTranslator.App.Platform.Ui;
+
+internal sealed class MyraTextWidget(MyraLayoutInstance layout, MarkupLabel label) : MyraElement(layout, label), ITextWidget
+{
+    public string Text
+    {
+        get => label.Markup;
+        set => label.Markup = value;
+    }
+
+    public float GetPreferredHeight(float width) => label.PreferredHeight((int)MathF.Round(width));
+}

@@ -1,0 +1,32 @@
+using CardTranslator.App.Platform;
+
+namespace CardTranslator.App.Tests;
+
+/// <summary>A translator that marks its input, counts calls and notices overlapping calls.</summary>
+internal sealed class FakeTranslator : ICardTranslator
+{
+    public readonly List<(string? text, bool showSource)> Calls = [];
+    // Like the engine, an empty text with its source shown gives nothing.
+    public Func<string?, bool, string> Result = (text, show) =>
+        string.IsNullOrEmpty(text) && show ? "" : $"<color=#800>{text}</color>[{(show ? "S" : "T")}]";
+    public ManualResetEventSlim? Hold;
+    public readonly ManualResetEventSlim Entered = new();
+    private int running;
+    public bool Overlapped;
+
+    public string TranslateSingleCard(string? source_text, bool show_source)
+    {
+        if (Interlocked.Increment(ref running) > 1) Overlapped = true;
+        try
+        {
+            lock (Calls) Calls.Add((source_text, show_source));
+            Entered.Set();
+            Hold?.Wait(TimeSpan.FromSeconds(10));
+            return Result(source_text, show_source);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref running);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using CardTranslator.App.Platform;
+
+namespace CardTranslator.TestSupport;
+
+/// <summary>Real time that the test sets.</summary>
+public sealed class FakeClock : IClock
+{
+    public double RealtimeSeconds { get; set; }
+}
