@@ -22,7 +22,7 @@ dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly
 export CARDTR_BINARY="$PWD/src/CardTranslator.Cli/bin/Release/publish/cardtr"
 
 status=0
-for project in tests/*/*.csproj; do
+for project in tests/*.Tests/*.Tests.csproj; do
   echo "== $(basename "$project" .csproj)"
   xvfb-run -a -s "-screen 0 1280x1024x24" \
     dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=minimal" ${filter[@]+"${filter[@]}"} || status=1
