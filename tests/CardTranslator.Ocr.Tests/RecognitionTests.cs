@@ -46,6 +46,18 @@ public sealed class RecognitionTests : IDisposable
     }
 
     [Fact]
+    public void The_engine_runs_one_OpenMP_thread_unless_the_user_chose_otherwise()
+    {
+        // OpenMP reads the C environment, not the runtime's copy of it.
+        if (OperatingSystem.IsWindows()) return;
+        string expected = Environment.GetEnvironmentVariable("OMP_THREAD_LIMIT") ?? "1";
+        Assert.Equal(expected, System.Runtime.InteropServices.Marshal.PtrToStringUTF8(getenv("OMP_THREAD_LIMIT")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6")]
+    private static extern IntPtr getenv(string name);
+
+    [Fact]
     public void Only_whitelisted_characters_come_back()
     {
         // The image holds braces, an ampersand, a number sign and an exclamation mark: the braces

@@ -50,6 +50,7 @@ internal static class NativeModules
         {
             if (loaded.TryGetValue(module, out IntPtr handle)) return handle;
             IReadOnlyList<string> names = CandidateNames(module);
+            if (module == Tesseract) OpenMpThreads.LimitBeforeLoading();
             foreach (string name in names)
             {
                 if (NativeLibrary.TryLoad(name, out handle))
