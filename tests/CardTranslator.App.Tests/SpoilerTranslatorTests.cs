@@ -51,8 +51,11 @@ public class SpoilerTranslatorTests
     public void Rows_are_added_one_per_frame_and_blank_lines_cost_no_frame()
     {
         var h = Open("one\n\n\n   \ntwo\nthree");
+        // Held through the click: however fast the worker is, the first row waits for the first frame.
+        h.Translator.Hold = new ManualResetEventSlim();
         h.Layout.Click("Button_Translate");
         Assert.Empty(Rows(h));
+        h.Translator.Hold.Set();
         h.Frames();
         Assert.Single(Rows(h));
         h.Frames();
