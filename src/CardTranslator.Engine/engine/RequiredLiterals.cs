@@ -375,7 +375,6 @@ internal static class RequiredLiterals
         // Small classes of plain characters ([xｘ], [、 ]) are exact; anything else is unknown.
         private Info ParseClass()
         {
-            int start = pos;
             pos++;
             bool negated = pos < text.Length && text[pos] == '^';
             if (negated) pos++;
