@@ -15,7 +15,53 @@ public class ARTranslatorTests
         // The preview's rendering runs at once, so that frames and uploads keep step with the fake clock.
         if (h.Host.Current is ARTranslator s) s.runInBackground = work => { work(); return Task.CompletedTask; };
         h.Frames();
+        // As a user sees it before pressing anything: the camera's first frame on show.
+        if (camera && h.Cameras.Feed is not null && h.Host.Current is ARTranslator shown)
+            h.FramesUntil(() => shown.texture2D_ForDisplay?.Version > 0);
         return h;
+    }
+
+    [Fact]
+    public void A_press_before_the_cameras_first_frame_waits_for_it_and_reads_that_frame()
+    {
+        var h = new Harness();
+        h.Cameras.List.Add(new CameraDeviceInfo("test camera", "fake"));
+        h.Open(AppScreens.ARTranslator);
+        var s = h.Screen<ARTranslator>();
+        s.runInBackground = work => { work(); return Task.CompletedTask; };
+        var feed = h.Cameras.Feed!;
+        feed.HasFrame = false;
+        Array.Fill(feed.Frame, new Color32(0, 0, 0, 255));
+        h.Ocr.Text = "Draw a card.";
+        h.Layout.Click("Button_OCR");
+        h.Frames(30);
+        Assert.True(h.Element<FakeElement>("Panel_Waiting").Active);
+        Assert.Equal(0, h.Ocr.Recognitions);
+
+        Array.Fill(feed.Frame, new Color32(250, 250, 250, 255));
+        feed.HasFrame = true;
+        h.FramesUntil(() => !s.is_processing);
+        Assert.Equal(1, h.Ocr.Recognitions);
+        var crop = (Texture32)h.Ocr.LastTexture!;
+        Assert.Equal(255, crop.GetPixel(crop.Width / 2, crop.Height / 2).r);  // the frame, thresholded, not the black before it
+        Assert.Equal("Draw a card.", h.Clipboard.Text);
+    }
+
+    [Fact]
+    public void A_camera_that_gives_no_frame_at_all_is_taken_for_none_after_a_while()
+    {
+        var h = new Harness();
+        h.Cameras.List.Add(new CameraDeviceInfo("test camera", "fake"));
+        h.Open(AppScreens.ARTranslator);
+        var s = h.Screen<ARTranslator>();
+        s.runInBackground = work => { work(); return Task.CompletedTask; };
+        h.Cameras.Feed!.HasFrame = false;
+        h.Layout.Click("Button_OCR");
+        h.Frames((int)(ARTranslator.FIRST_FRAME_WAIT_SECONDS * 60 * 1.25));
+        Assert.False(s.is_processing);
+        Assert.False(h.Element<FakeElement>("Panel_Waiting").Active);
+        Assert.Equal(0, h.Ocr.Recognitions);
+        Assert.Equal(ARTranslator.NoCameraMessage, h.Element<FakeText>("Content_Result").Text);
     }
 
     [Fact]

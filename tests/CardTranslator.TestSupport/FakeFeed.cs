@@ -11,6 +11,7 @@ public sealed class FakeFeed(int width, int height) : ICameraFeed
     public bool IsPlaying { get; private set; }
     public bool Disposed;
     public string? Error { get; set; }
+    public bool HasFrame { get; set; } = true;
     public void Play() => IsPlaying = true;
     public void Stop() => IsPlaying = false;
     public void GetPixels32(Color32[] destination) => Frame.CopyTo(destination, 0);

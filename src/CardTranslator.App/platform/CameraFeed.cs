@@ -12,6 +12,7 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
     private Color32[] latest = [];
     private Color32[] decoding = [];
     private volatile string? error;
+    private volatile bool hasFrame;
     private string? logged;
 
     public CameraFeed(IFrameSource source) => this.source = source;
@@ -20,6 +21,7 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
     public int Height { get; private set; }
     public bool IsPlaying { get; private set; }
     public string? Error => error;
+    public bool HasFrame => hasFrame;
 
     public void Play()
     {
@@ -29,6 +31,7 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
         latest = new Color32[Width * Height];
         Array.Fill(latest, new Color32(0, 0, 0, 255));
         decoding = new Color32[Width * Height];
+        hasFrame = false;
         source.Start(this);
         IsPlaying = true;
     }
@@ -91,6 +94,7 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
         {
             (latest, decoding) = (decoding, latest);
         }
+        hasFrame = true;
         error = null;
         logged = null;
     }

@@ -10,6 +10,9 @@ public interface ICameraFeed : IDisposable
     void Play();
     void Stop();
 
+    /// <summary>Whether a frame has arrived since the feed started; until then its frames are black.</summary>
+    bool HasFrame { get; }
+
     /// <summary>Copies the latest frame (Width × Height pixels, bottom row first) into <paramref name="destination"/>.</summary>
     void GetPixels32(Color32[] destination);
 

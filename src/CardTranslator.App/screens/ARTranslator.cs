@@ -23,6 +23,9 @@ public sealed class ARTranslator : ScreenController
     public const string NoCameraMessage = "カメラが見つかりません。";
     public const string ReadingMessage = "画像からテキストを読み取っています...\r\n◇\r\n読み取ったテキストをクリップボードにコピーします";
     public const string TranslatingMessage = "クリップボードにコピーしました\r\n◇\r\nテキストを翻訳しています...(0%)";
+    /// <summary>How long a press waits for the camera's first frame before the camera counts as none.</summary>
+    internal const double FIRST_FRAME_WAIT_SECONDS = 10;
+
     /// <summary>Shown, with the reason below it, when the camera (the stand-in image) gives no frames.</summary>
     public const string CameraImageErrorMessage = "カメラの画像を表示できません。";
 
@@ -63,6 +66,10 @@ public sealed class ARTranslator : ScreenController
     // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
     private Task? previewJob;
     private bool previewUploaded = true;
+    // Whether the rendering holds a camera frame (written by its job), and whether the preview on
+    // show does: before the camera's first frame both are black.
+    private bool renderedHasFrame;
+    private bool previewHasFrame;
     private string? shownCameraError;
 
     // The OCR engine is used by one run's worker at a time; leaving the screen closes it once the
@@ -218,15 +225,21 @@ public sealed class ARTranslator : ScreenController
         panel_Waiting.Active = true;
         process_message = ReadingMessage;
         process_message_changed = true;
+        Context.StartTask(Recognize());
+    }
 
-        // The crop is the range, clipped to the image for cameras much wider than 16:9.
+    /// <summary>
+    /// The range of the preview on show, clipped to the image for cameras much wider than 16:9:
+    /// what the OCR engine is given, and shown small beside the result.
+    /// </summary>
+    private void CropForOcr()
+    {
         int x = Math.Max(0, ocr_range_min_x), y = Math.Max(0, ocr_range_min_y);
         int w = Math.Min(ocr_runtime_width, runtime_camera_width - x), h = Math.Min(ocr_runtime_height, runtime_camera_height - y);
         texture2D_ForOCR = new Texture32(Math.Max(1, w), Math.Max(1, h));
-        if (w > 0 && h > 0) texture2D_ForOCR.SetPixels32(texture2D_ForDisplay.GetPixels(x, y, w, h));
+        if (w > 0 && h > 0) texture2D_ForOCR.SetPixels32(texture2D_ForDisplay!.GetPixels(x, y, w, h));
         texture2D_ForOCR.Apply();
         rawImage_Debug.Texture = texture2D_ForOCR;
-        Context.StartTask(Recognize());
     }
 
     /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
@@ -268,6 +281,7 @@ public sealed class ARTranslator : ScreenController
             previewUploaded = false;
             previewJob = runInBackground(() =>
             {
+                renderedHasFrame = feed.HasFrame;
                 feed.GetPixels32(rendered);
                 CameraView.Render(rendered, width, height, range, level, ocr.Threshold);
             });
@@ -280,6 +294,7 @@ public sealed class ARTranslator : ScreenController
         texture2D_ForDisplay!.SetPixels32(rendered);
         texture2D_ForDisplay.Apply();
         previewUploaded = true;
+        previewHasFrame = renderedHasFrame;
     }
 
     /// <summary>The camera's reason for giving no frames, shown once each time it changes.</summary>
@@ -297,6 +312,20 @@ public sealed class ARTranslator : ScreenController
     /// </summary>
     internal IEnumerator Recognize()
     {
+        // A press before the camera's first frame is on show waits for it (a camera takes a moment
+        // to start): read at once, the black preview would give no text and no word why.
+        for (double waited = 0; !previewHasFrame; waited += waitForSecondsRealtime.Seconds)
+        {
+            if (waited >= FIRST_FRAME_WAIT_SECONDS || webCamTexture?.Error is not null)
+            {
+                panel_Waiting.Active = false;
+                is_processing = false;
+                if (webCamTexture?.Error is null) text_Result.Text = NoCameraMessage;
+                yield break;
+            }
+            yield return waitForSecondsRealtime;
+        }
+        CropForOcr();
         yield return null;
         worker = new Thread(_OCRAndTranslate) { IsBackground = true, Name = "OCR translation" };
         worker.Start();
