@@ -15,16 +15,6 @@ public sealed class OcrCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Join(dir.FullName, "tests", "CardTranslator.Ocr.Tests", "fixtures", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("OCR fixture not found above the test folder", name);
-    }
-
     private static string PackagedTessdata => Path.Join(AppContext.BaseDirectory, "tessdata");
 
     private static (int exit, string output, string error) Run(params string[] args)
@@ -41,7 +31,7 @@ public sealed class OcrCommandTests : IDisposable
     [Fact]
     public void Prints_the_recognised_text()
     {
-        (int exit, string output, string error) = Run(Fixture("enters_gain_life.png"), "--data", PackagedTessdata);
+        (int exit, string output, string error) = Run(OcrFixtures.Image("enters_gain_life.png"), "--data", PackagedTessdata);
 
         Assert.True(exit == 0, error);
         Assert.Equal(Words(EntersText), Words(output));
@@ -55,7 +45,7 @@ public sealed class OcrCommandTests : IDisposable
         {
             Environment.SetEnvironmentVariable(OcrFolders.DATA_DIR_VARIABLE, temp);
 
-            (int exit, string output, string error) = Run(Fixture("enters_gain_life.png"));
+            (int exit, string output, string error) = Run(OcrFixtures.Image("enters_gain_life.png"));
 
             Assert.True(exit == 0, error);
             Assert.Equal(Words(EntersText), Words(output));
@@ -73,7 +63,7 @@ public sealed class OcrCommandTests : IDisposable
     [InlineData(true)]
     public void Translate_prints_the_cleaned_up_text_translated_with_its_source(bool plain)
     {
-        string[] args = [Fixture("sacrifice_counter.png"), "--data", PackagedTessdata, "--translate", .. plain ? new[] { "--plain" } : []];
+        string[] args = [OcrFixtures.Image("sacrifice_counter.png"), "--data", PackagedTessdata, "--translate", .. plain ? new[] { "--plain" } : []];
         (int exit, string output, string error) = Run(args);
 
         Assert.True(exit == 0, error);
@@ -116,7 +106,7 @@ public sealed class OcrCommandTests : IDisposable
     {
         Directory.CreateDirectory(Path.Join(temp, "empty"));
 
-        (int exit, string output, string error) = Run(Fixture("enters_gain_life.png"), "--data", Path.Join(temp, folder));
+        (int exit, string output, string error) = Run(OcrFixtures.Image("enters_gain_life.png"), "--data", Path.Join(temp, folder));
 
         Assert.NotEqual(0, exit);
         Assert.Equal("", output);
@@ -135,7 +125,7 @@ public sealed class OcrCommandTests : IDisposable
     [Fact]
     public void Camera_reads_a_frame_as_the_camera_screen_does_and_prints_the_cleaned_up_text()
     {
-        (int exit, string output, string error) = Run(Fixture("camera_dim.jpg"), "--camera", "--data", PackagedTessdata);
+        (int exit, string output, string error) = Run(OcrFixtures.Image("camera_dim.jpg"), "--camera", "--data", PackagedTessdata);
 
         Assert.True(exit == 0, error);
         Assert.StartsWith("Flying\nWhen this creature enters, you may return target card from your graveyard", output);
@@ -146,7 +136,7 @@ public sealed class OcrCommandTests : IDisposable
     public void Camera_takes_a_photo_smaller_than_a_frame_at_its_own_scale_so_the_range_holds_it_whole()
     {
         // A 708-pixel-wide photo: stretched to the frame, the range would cut off every line's ends.
-        (int exit, string output, string error) = Run(Fixture("sacrifice_counter.png"), "--camera", "--data", PackagedTessdata);
+        (int exit, string output, string error) = Run(OcrFixtures.Image("sacrifice_counter.png"), "--camera", "--data", PackagedTessdata);
 
         Assert.True(exit == 0, error);
         Assert.Equal("Sacrifice an artifact: Put a +1/+1 counter on target creature. Activate only once each turn. (This ability can't be copied.)", Words(output));
@@ -166,7 +156,7 @@ public sealed class OcrCommandTests : IDisposable
             using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
             mkfifo.WaitForExit();
         }
-        else File.WriteAllBytes(path, File.ReadAllBytes(Fixture("enters_gain_life.png"))[..200]);
+        else File.WriteAllBytes(path, File.ReadAllBytes(OcrFixtures.Image("enters_gain_life.png"))[..200]);
 
         foreach (string[] mode in new[] { Array.Empty<string>(), ["--camera"] })
         {
@@ -187,7 +177,7 @@ public sealed class OcrCommandTests : IDisposable
         try
         {
             Environment.SetEnvironmentVariable(OcrFolders.DATA_DIR_VARIABLE, file);
-            (int exit, _, string error) = Run(Fixture("enters_gain_life.png"));
+            (int exit, _, string error) = Run(OcrFixtures.Image("enters_gain_life.png"));
             Assert.Equal(1, exit);
             Assert.Equal("Failed to create " + file + "/tessdata", error.TrimEnd());
         }
@@ -213,7 +203,7 @@ public sealed class OcrCommandTests : IDisposable
         {
             var start = new System.Diagnostics.ProcessStartInfo(cardtr) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add("ocr");
-            start.ArgumentList.Add(Fixture("enters_gain_life.png"));
+            start.ArgumentList.Add(OcrFixtures.Image("enters_gain_life.png"));
             start.Environment[OcrFolders.DATA_DIR_VARIABLE] = data;
             return System.Diagnostics.Process.Start(start)!;
         }).ToList();

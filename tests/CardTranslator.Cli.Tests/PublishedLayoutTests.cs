@@ -9,20 +9,10 @@ public sealed class PublishedLayoutTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    private static string OcrFixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Join(dir.FullName, "tests", "CardTranslator.Ocr.Tests", "fixtures", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("OCR fixture not found above the test folder", name);
-    }
-
     [Fact]
     public void Ocr_installs_the_trained_data_packaged_beside_the_program_and_reads_an_image()
     {
-        string image = OcrFixture("enters_gain_life.png");
+        string image = OcrFixtures.Image("enters_gain_life.png");
         var (exit, output, error) = CardtrProcess.Run(
             $"CARDTRANSLATOR_DATA_DIR='{temp}' exec \"$0\" ocr '{image}' --translate --plain");
 
