@@ -161,11 +161,19 @@ public sealed partial class TesseractWrapper_And : IDisposable
             errorMsg = $"Recognize: no image of {width} x {height} could be made";
             return null;
         }
+        string? text = RecognizeAndDestroy(ref pix, out long millis);
+        recognizeRawTime = millis;
+        return text;
+    }
+
+    /// <summary>Recognises a Leptonica image, timing the engine, and destroys the image in every case.</summary>
+    private string? RecognizeAndDestroy(ref IntPtr pix, out long millis)
+    {
         try
         {
             long start = CurrentMillis.Millis;
             string? text = RecognizePix(pix);
-            recognizeRawTime = CurrentMillis.Millis - start;
+            millis = CurrentMillis.Millis - start;
             return text;
         }
         finally
@@ -261,17 +269,9 @@ public sealed partial class TesseractWrapper_And : IDisposable
             return null;
         }
         if (pix == IntPtr.Zero) return null;
-        try
-        {
-            long start = CurrentMillis.Millis;
-            string? text = RecognizePix(pix);
-            recognizeFileRawTime = CurrentMillis.Millis - start;
-            return text;
-        }
-        finally
-        {
-            api.pixDestroy(ref pix);
-        }
+        string? text = RecognizeAndDestroy(ref pix, out long millis);
+        recognizeFileRawTime = millis;
+        return text;
     }
 
     private IntPtr ReadImage(string filePath)
