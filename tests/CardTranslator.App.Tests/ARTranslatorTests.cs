@@ -1,6 +1,6 @@
-using CardTranslator.Ocr;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
 using CardTranslator.App.Screens;
+using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Tests;
 
@@ -72,7 +72,7 @@ public class ARTranslatorTests
         Assert.Equal((1920, 1080), h.Cameras.Requested);
         Assert.Equal((1452, 700), (s.ocr_runtime_width, s.ocr_runtime_height));
         Assert.Equal((234, 190, 1686, 890), (s.ocr_range_min_x, s.ocr_range_min_y, s.ocr_range_max_x, s.ocr_range_max_y));
-        Assert.Equal(105, h.Element<FakeElement>("Image_Blightness").Rect.SizeDelta.X);
+        Assert.Equal(105, h.Element<FakeElement>("Image_Brightness").Rect.SizeDelta.X);
         Assert.Equal(128, h.Element<FakeElement>("Image_Range").Rect.SizeDelta.X);
         var camera = h.Element<FakeImage>("RawImage_Camera");
         Assert.Equal(960 * 1080f / 1920, camera.Rect.SizeDelta.Y);
@@ -123,7 +123,7 @@ public class ARTranslatorTests
         h.Layout.Release(button);
         h.Frames(5);
         Assert.Equal(threshold, h.Screen<ARTranslator>().threshold);
-        Assert.Equal(bar, h.Element<FakeElement>("Image_Blightness").Rect.SizeDelta.X);
+        Assert.Equal(bar, h.Element<FakeElement>("Image_Brightness").Rect.SizeDelta.X);
     }
 
     [Fact]
@@ -293,7 +293,7 @@ public class ARTranslatorTests
         Assert.Equal(h.Translator.Result("typed meanwhile", false), h.Element<FakeText>("Content_Result").Text);
         h.Translator.Hold.Set();
         Assert.True(s.worker!.Join(TimeSpan.FromSeconds(5)));
-        Assert.True(s.finish_procesing);
+        Assert.True(s.finish_processing);
     }
 
     [Fact]

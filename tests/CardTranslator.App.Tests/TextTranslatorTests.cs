@@ -31,6 +31,7 @@ public class TextTranslatorTests
         }
         Assert.Equal(PublicLibrary.MAX_TEXT_LENGTH, shown.Length);
         Assert.Equal(31, TextTranslator.OverflowNotice.Length);
+        Assert.Contains($"{PublicLibrary.MAX_TEXT_LENGTH}文字", TextTranslator.OverflowNotice);
         Assert.StartsWith(TextTranslator.OverflowNotice, shown);
         Assert.Equal(translation[..16218], shown[31..]);
     }
