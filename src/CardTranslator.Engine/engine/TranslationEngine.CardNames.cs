@@ -10,7 +10,7 @@ public static partial class TranslationEngine
     {
         using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return source;
-        var m = detect_hyphen1.Match(context, source) ?? detect_hyphen2.Match(context, source);
+        var m = dash_split.Match(context, source) ?? hyphen_split.Match(context, source);
         if (m is not null)
             return DetectCardName(context, Left(m)) + Mid(m) + DetectCardName(context, Right(m));
 
@@ -114,8 +114,6 @@ public static partial class TranslationEngine
     // the work its checks cost, unless that is more than is left, in which case the checks run
     // as in the reference form.
     private const int MAX_REMEMBERED_NAMES = 1024;
-
-    private static void ForgetNameVerdicts(TranslationContext context) => context.name_verdicts?.Clear();
 
     private static NameVerdict CardNameVerdict(TranslationContext context, string card_name)
     {
