@@ -24,6 +24,10 @@ internal static class BatchLine
 
     public static Answer Translate(string line)
     {
+        // Only an empty line asks for nothing; one of spaces, tabs or other white space is a
+        // request that went wrong, and is answered like any other line that cannot be read.
+        if (string.IsNullOrWhiteSpace(line))
+            return Error(null, "the line holds only white space, not a JSON object with \"id\" and \"text\"");
         JsonDocument request;
         try
         {
