@@ -82,7 +82,7 @@ internal sealed class Pattern
         var known = Volatile.Read(ref required);
         if (known is null)
         {
-            known = RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
+            known = LiteralSnapshot.Find(text, ignore_case) ?? RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
             known = Interlocked.CompareExchange(ref required, known, null) ?? known;
         }
         return known.Length == 0 ? null : known;

@@ -53,6 +53,7 @@ public static partial class TranslationEngine
         if (string.IsNullOrEmpty(source_text)) return "";
 
         CardNameExclusion();
+        DictionaryIndex.CardStarted();
         context.StartCard();
         var lines = source_text.Replace('\r', '\n').Split('\n');
         var dest_builder = context.dest_builder;
