@@ -120,8 +120,30 @@ internal sealed class Pattern
             && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
         {
             string middle = text[LAZY_LEFT.Length..^REST_RIGHT.Length];
-            if (IsWholeExpression(middle)) search_text = middle;
+            if (IsWholeExpression(middle))
+            {
+                search_text = middle;
+                search_is_match_group = IsWholeMatchGroup(middle);
+            }
         }
+    }
+
+    // Whether the middle is (?<match>X), perhaps between word boundaries, with no other named
+    // group in X: then the match group is the whole of what the search finds, and the groups can
+    // be told from its place alone.
+    private readonly bool search_is_match_group;
+
+    private const string MATCH_GROUP = "(?<match>";
+
+    private static bool IsWholeMatchGroup(string middle)
+    {
+        string body = middle;
+        if (body.StartsWith(@"\b", StringComparison.Ordinal)) body = body[2..];
+        if (body.EndsWith(@"\b", StringComparison.Ordinal) && !body.EndsWith(@"\\b", StringComparison.Ordinal)) body = body[..^2];
+        if (!body.StartsWith(MATCH_GROUP, StringComparison.Ordinal) || !body.EndsWith(')')) return false;
+        string inner = body[MATCH_GROUP.Length..^1];
+        return !inner.Contains("(?<", StringComparison.Ordinal) && !inner.Contains("(?'", StringComparison.Ordinal)
+            && IsWholeExpression(inner) && !inner.EndsWith('\\');
     }
 
     public override string ToString() => text;
@@ -148,6 +170,12 @@ internal sealed class Pattern
                 // "." does not match a line feed, so only text without one may skip the left group.
                 if (search is not null && !input.Contains('\n'))
                 {
+                    if (search_is_match_group)
+                    {
+                        foreach (var place in search.EnumerateMatches(input))
+                            return Traced(context, PatternMatch.At(input, place.Index, place.Index + place.Length), input);
+                        return null;
+                    }
                     var found = search.Match(input);
                     return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
                 }
@@ -207,9 +235,30 @@ internal sealed class Pattern
         return false;
     }
 
-    /// <summary>Replaces every non-overlapping match, left to right, by the expanded template.</summary>
+    /// <summary>
+    /// Replaces every non-overlapping match, left to right, by the expanded template; returns the
+    /// very same string when nothing matched. The library's own replacement does the work, with
+    /// the template written in its syntax, so that no match is kept and no piece built on the way.
+    /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementTemplate template)
-        => Replace(context, input, template, null);
+    {
+        if (!context.allowance.Charge(input.Length)) return input;
+        if (context.Optimized && !MayMatch(context, input)) return input;
+        string replaced;
+        try
+        {
+            var regex = Full(context);
+            replaced = regex.Replace(input, template.ReplacementFor(regex));
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            OutOfTime(context);
+            return input;
+        }
+        if (ReferenceEquals(replaced, input)) return input;
+        context.Trace?.Replaced(this, input, replaced);
+        return replaced;
+    }
 
     /// <summary>
     /// Replaces every non-overlapping match, left to right, by what <paramref name="function"/>
@@ -218,9 +267,6 @@ internal sealed class Pattern
     /// may translate text recursively) never counts against this pattern's own match time.
     /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementFunction function)
-        => Replace(context, input, null, function);
-
-    private string Replace(TranslationContext context, string input, ReplacementTemplate? template, ReplacementFunction? function)
     {
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
@@ -242,7 +288,7 @@ internal sealed class Pattern
         foreach (var m in matches)
         {
             result.Append(input, position, m.Index - position);
-            result.Append(template is not null ? template.Expand(m) : function!(context, m));
+            result.Append(function(context, m));
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
@@ -283,6 +329,8 @@ internal sealed class PatternMatch
     private readonly Match? match;
     private readonly string input;
     private readonly bool split;
+    // Without a match object: the groups by their places, name and rest, or left, match and right.
+    private readonly bool left_match_right;
     private readonly int name_start, name_end, rest_start;
 
     internal PatternMatch(Match match, string input, bool split)
@@ -301,11 +349,30 @@ internal sealed class PatternMatch
         this.rest_start = rest_start;
     }
 
+    private PatternMatch(string input, int start, int end)
+    {
+        this.input = input;
+        left_match_right = true;
+        name_start = start;
+        name_end = end;
+    }
+
+    /// <summary>A left-match-right match whose match group runs from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    internal static PatternMatch At(string input, int start, int end) => new(input, start, end);
+
     /// <summary>The text of the named group.</summary>
     public string this[string group]
     {
         get
         {
+            if (match is null && left_match_right)
+                return group switch
+                {
+                    "left" => input[..name_start],
+                    "match" => input[name_start..name_end],
+                    "right" => input[name_end..],
+                    _ => "",
+                };
             if (match is null)
                 return group switch
                 {
