@@ -96,6 +96,13 @@ internal sealed class Pattern
     public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, MatchTimeout, precompiled) { }
 
     /// <summary>
+    /// A pattern whose generated copy captures its named groups only (the engine reads no other),
+    /// which spares every match the keeping of the unnamed ones.
+    /// </summary>
+    internal Pattern(string text, bool ignoreCase, Regex precompiled, bool captures_named_only)
+        : this(text, ignoreCase, MatchTimeout, precompiled, captures_named_only) { }
+
+    /// <summary>
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
     /// of the expression (on text without a line feed); it must find the same match.
     /// </summary>
@@ -105,7 +112,7 @@ internal sealed class Pattern
     }
 
     /// <summary>A pattern whose match attempts are abandoned after <paramref name="timeout"/> (for tests of that limit).</summary>
-    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null)
+    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null, bool captures_named_only = false)
     {
         this.timeout = timeout;
         var options = RegexOptions.CultureInvariant;
@@ -113,7 +120,8 @@ internal sealed class Pattern
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
+        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
@@ -189,6 +197,34 @@ internal sealed class Pattern
         }
     }
 
+    /// <summary>
+    /// The leftmost match in <paramref name="input"/> from <paramref name="start"/> on, taken as a
+    /// text of its own (anchors and word boundaries see its ends), as <see cref="Match"/> finds it
+    /// in that piece; the groups' places are in the whole input. Not for left-match-right
+    /// patterns, whose groups are cut from the text searched.
+    /// </summary>
+    public PatternMatch? MatchWithin(TranslationContext context, string input, int start)
+    {
+        if (start == 0) return Match(context, input);
+        if (search_text is not null) throw new InvalidOperationException("a left-match-right pattern is matched on the text itself");
+        int length = input.Length - start;
+        if (!context.allowance.Charge(length)) return null;
+        try
+        {
+            if (context.Optimized)
+            {
+                if (!MayMatch(context, input, start)) return null;
+                if (matcher is not null && input.IndexOf('\n', start) < 0) return matcher.Match(context, input, start) is { } quick ? Traced(context, quick, input) : null;
+            }
+            var m = Full(context).Match(input, start, length);
+            return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return OutOfTime(context);
+        }
+    }
+
     public bool IsMatch(TranslationContext context, string input)
     {
         if (!context.allowance.Charge(input.Length)) return false;
@@ -224,14 +260,14 @@ internal sealed class Pattern
         return null;
     }
 
-    // False only when the text lacks every literal the expression needs.
-    private bool MayMatch(TranslationContext context, string input)
+    // False only when the text (from start on) lacks every literal the expression needs.
+    private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
         var literals = RequiredOrNull();
         if (literals is null) return true;
-        string text = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
+        var text = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
         foreach (var literal in literals)
-            if (text.Contains(literal, StringComparison.Ordinal)) return true;
+            if (text.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
         return false;
     }
 
@@ -359,6 +395,9 @@ internal sealed class PatternMatch
 
     /// <summary>A left-match-right match whose match group runs from <paramref name="start"/> to <paramref name="end"/>.</summary>
     internal static PatternMatch At(string input, int start, int end) => new(input, start, end);
+
+    /// <summary>Where the group rest starts in the input (card-name matches).</summary>
+    public int RestStart => match is null ? rest_start : match.Groups["rest"].Index;
 
     /// <summary>The text of the named group.</summary>
     public string this[string group]
