@@ -1,4 +1,5 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Translation;
 using CardTranslator.Engine;
 
 namespace CardTranslator.App.Screens;
@@ -12,7 +13,7 @@ namespace CardTranslator.App.Screens;
 public sealed class TextTranslator : ScreenController
 {
     /// <summary>Put before a result that is cut at the display limit.</summary>
-    public const string OverflowNotice = "(16000文字を超えました\r\n全部を表示できません)\r\n\r\n";
+    public static readonly string OverflowNotice = $"({PublicLibrary.MAX_TEXT_LENGTH}文字を超えました\r\n全部を表示できません)\r\n\r\n";
 
     internal IInputField inputField_Source = null!;
     internal ITextWidget text_Result = null!;
@@ -32,6 +33,7 @@ public sealed class TextTranslator : ScreenController
     public override void OnOpen()
     {
         inputField_Source = Require<IInputField>("InputField_Source");
+        inputField_Source.MaxLength = PublicLibrary.MAX_TEXT_LENGTH;
         text_Result = Require<ITextWidget>("Content_Result");
     }
 
