@@ -107,31 +107,6 @@ public static class CameraView
         DrawFrame(pixels, width, range, x0, x0 + bw - 1, y0, y0 + bh - 1, binarise: drawn ? -1 : threshold);
     }
 
-    /// <summary>
-    /// <see cref="Render(Color32[], int, int, CameraRange, int, PreparedImage?)"/> with the range
-    /// prepared by <paramref name="automatic"/> (the range's block, its size and the nudge of
-    /// <paramref name="threshold"/>), which thresholds the block in place or returns false.
-    /// </summary>
-    public static void Render(Color32[] pixels, int width, int height, CameraRange range, int threshold,
-        Func<Color32[], int, int, int, bool>? automatic)
-    {
-        if (!Block(width, height, range, out int x0, out int y0, out int bw, out int bh)) return;
-        bool thresholded = false;
-        if (automatic is not null)
-        {
-            Color32[] block = new Color32[bw * bh];
-            for (int row = 0; row < bh; row++)
-                pixels.AsSpan((y0 + row) * width + x0, bw).CopyTo(block.AsSpan(row * bw, bw));
-            thresholded = automatic(block, bw, bh, threshold - DEFAULT_THRESHOLD);
-            if (thresholded)
-            {
-                for (int row = 0; row < bh; row++)
-                    block.AsSpan(row * bw, bw).CopyTo(pixels.AsSpan((y0 + row) * width + x0, bw));
-            }
-        }
-        DrawFrame(pixels, width, range, x0, x0 + bw - 1, y0, y0 + bh - 1, binarise: thresholded ? -1 : threshold);
-    }
-
     /// <summary>The range's columns and rows, both ends included, clipped to the image; false when none is left.</summary>
     private static bool Block(int width, int height, CameraRange range, out int x0, out int y0, out int bw, out int bh)
     {

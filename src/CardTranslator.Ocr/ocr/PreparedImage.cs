@@ -46,6 +46,14 @@ public sealed class PreparedImage
         return pix;
     }
 
+    /// <summary>The image at its own size, bottom row first as textures hold it: ink black, the rest white.</summary>
+    public Color32[] ToPixels()
+    {
+        var pixels = new Color32[checked(width * height)];
+        Draw(pixels, width, 0, 0, width, height);
+        return pixels;
+    }
+
     /// <summary>
     /// Draws the image, scaled to fill it, into the <paramref name="blockWidth"/> × <paramref name="blockHeight"/>
     /// block at (<paramref name="x0"/>, <paramref name="y0"/>) of <paramref name="pixels"/> (rows bottom

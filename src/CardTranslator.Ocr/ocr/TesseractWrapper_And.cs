@@ -219,20 +219,6 @@ public sealed partial class TesseractWrapper_And : IDisposable
     }
 
     /// <summary>
-    /// Replaces the first <paramref name="width"/> × <paramref name="height"/> pixels of
-    /// <paramref name="pixels"/> (bottom row first) by their prepared image, what the engine reads
-    /// of them, scaled to their size; false, with the pixels unchanged, when there is none.
-    /// </summary>
-    public static bool Threshold(Color32[] pixels, int width, int height, int nudge)
-    {
-        if (width <= 0 || height <= 0 || (long)width * height > pixels.Length) return false;
-        var whole = new CameraRange(width, height, 0, 0, width - 1, height - 1);
-        PreparedImage? prepared = CameraView.Prepare(pixels, width, height, whole, nudge);
-        prepared?.Draw(pixels, width, 0, 0, width, height);
-        return prepared is not null;
-    }
-
-    /// <summary>
     /// Recognises the text of a texture. With <paramref name="doCopy"/> the pixels are first copied
     /// into a texture of this library's own, so the caller's texture may change meanwhile.
     /// </summary>
