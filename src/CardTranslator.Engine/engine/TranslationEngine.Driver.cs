@@ -40,11 +40,6 @@ public static partial class TranslationEngine
     /// </summary>
     public static int LinesCutShort => WorkAllowance.LinesCutShortInProcess;
 
-    // Shown in grey when the single-card screen has nothing to translate yet.
-    private const string EMPTY_INPUT_PASSAGE =
-        "<color=#888>言葉は海を渡る舟だ。舵を取る者がいれば、意味は必ず向こう岸に届く。\r\n"
-        + "――「渡し守の手記」</color>";
-
     /// <summary>
     /// Translates one card, which may span several lines, into Japanese rules text with
     /// <c>&lt;color&gt;</c> and <c>&lt;size&gt;</c> mark-up, in the form and with the trace of
@@ -54,8 +49,8 @@ public static partial class TranslationEngine
     /// </summary>
     public static string TranslateSingleCard(TranslationContext context, string? source_text, bool show_source)
     {
-        if (source_text is null) return "";
-        if (!show_source && source_text.Length == 0) return EMPTY_INPUT_PASSAGE;
+        // An empty card has an empty translation; what a screen shows in its place is the screen's.
+        if (string.IsNullOrEmpty(source_text)) return "";
 
         CardNameExclusion();
         context.target_id = 1;
