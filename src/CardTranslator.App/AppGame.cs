@@ -26,6 +26,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly ChosenFont font;
     private Desktop desktop = null!;
     private DesktopInput? input;
+    private KeyboardNavigation? navigation;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
@@ -95,7 +96,7 @@ public sealed class AppGame : Game, IDisplay
         input = new DesktopInput(Window);
         var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
-        _ = new KeyboardNavigation(desktop, input.Latch);
+        navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
         {
@@ -157,9 +158,22 @@ public sealed class AppGame : Game, IDisplay
         desktop.Root = frame;
     }
 
+    /// <summary>The keys of the whole app, on every screen.</summary>
+    private bool AppKey(Microsoft.Xna.Framework.Input.Keys key, KeyModifiers modifiers)
+    {
+        if (key == Microsoft.Xna.Framework.Input.Keys.Q && modifiers == KeyModifiers.Control)
+        {
+            Exit();
+            return true;
+        }
+        return false;
+    }
+
     protected override void Update(GameTime gameTime)
     {
         frameWatch.Restart();
+        if (input is not null && navigation is not null)
+            foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
         host.Frame();
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
