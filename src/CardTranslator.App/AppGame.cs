@@ -30,6 +30,11 @@ public sealed class AppGame : Game, IDisplay
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
+    private Toast? toast;
+    private readonly StopwatchClock clock = new();
+
+    /// <summary>Shown for a moment after anything has been copied.</summary>
+    public const string CopiedMessage = "コピーしました";
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
     private readonly List<double> updateMs = [];
     private readonly List<double> drawMs = [];
@@ -96,6 +101,7 @@ public sealed class AppGame : Game, IDisplay
         input = new DesktopInput(Window);
         var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
+        toast = new Toast(desktop, clock, fonts.Get(18));
         navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
@@ -106,13 +112,14 @@ public sealed class AppGame : Game, IDisplay
             Cameras = new CameraDevices(options.CameraImage ?? settings.CameraImage),
             Translator = new TranslationGate(new EngineTranslator()),
             Settings = settings,
+            Notice = toast,
         };
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
         services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
         var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
-            new StopwatchClock(), 1.0 / settings.FixedTickRate);
+            clock, 1.0 / settings.FixedTickRate);
         if (font.Notice is not null)
         {
             notice = new Label
@@ -124,6 +131,8 @@ public sealed class AppGame : Game, IDisplay
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
+        // Every copy the user makes says so for a moment (not the scripted filling above).
+        clipboard.Written += () => toast.Show(CopiedMessage);
         if (options.Scripted)
         {
             script = new AutomationScript(options, host);
@@ -175,6 +184,7 @@ public sealed class AppGame : Game, IDisplay
         if (input is not null && navigation is not null)
             foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
         host.Frame();
+        toast?.Update();
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
     }
@@ -249,8 +259,8 @@ public sealed class AppGame : Game, IDisplay
     private string DumpState()
     {
         var widgets = new JsonArray();
-        if (desktop.Root is { } root)
-            foreach (var w in MyraLayoutInstance.Walk(root))
+        foreach (var top in desktop.Widgets.ToList())
+            foreach (var w in MyraLayoutInstance.Walk(top))
             {
                 if (string.IsNullOrEmpty(w.Id)) continue;
                 var b = AutomationScript.GlobalBounds(w);

@@ -106,7 +106,12 @@ public class DesktopInputTests
         // The copy shortcut works with the input focused, and is not taken as the input's own Ctrl+C.
         Assert.Equal("InputField_Source", (string?)state["focused"]);
         w.Key("ctrl+a", "ctrl+shift+c");
-        string copied = (string)w.State()["clipboard"]!;
+        var afterCopy = w.State();
+        string copied = (string)afterCopy["clipboard"]!;
+        // A copy says so for a moment.
+        var toast = LiveWindow.Widget(afterCopy, "Label_Toast");
+        Assert.Equal("コピーしました", (string?)toast["text"]);
+        Assert.True((bool)toast["visible"]!);
         Assert.NotEqual(card, copied);
         Assert.DoesNotContain("<", copied);
         Assert.StartsWith(MarkupRuns.PlainText(translation)[..2], copied);
@@ -144,7 +149,7 @@ public class DesktopInputTests
         // From the start to below the last line: everything shown, reminder text included, no tags.
         w.Drag(b[0] - 4, b[1] + 2, b[0] + 40, b[1] + b[3] + 200);
         w.Key("ctrl+c");
-        Assert.Equal(plain, (string)w.State()["clipboard"]!);
+        Assert.Equal(MarkupRuns.ForClipboard(plain), (string)w.State()["clipboard"]!);
         Assert.Contains("(", plain);
         Assert.DoesNotContain("<", plain);
 

@@ -107,7 +107,7 @@ public class InputTextBox : TextBox, IKeyTarget
     private void Copy()
     {
         Sync();
-        if (editor.HasSelection) Clipboard?.SetText(editor.SelectedText);
+        if (editor.HasSelection) Clipboard?.SetText(editor.SelectedText.Replace("\n", Environment.NewLine));
     }
 
     private void Cut()
@@ -115,7 +115,7 @@ public class InputTextBox : TextBox, IKeyTarget
         if (Readonly) { Copy(); return; }
         Edit(() =>
         {
-            if (editor.Cut() is { } cut) Clipboard?.SetText(cut);
+            if (editor.Cut() is { } cut) Clipboard?.SetText(cut.Replace("\n", Environment.NewLine));
         });
     }
 

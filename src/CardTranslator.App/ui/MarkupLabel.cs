@@ -50,7 +50,7 @@ public class MarkupLabel : Label, IKeyTarget
         set
         {
             markup = value ?? "";
-            runs = [.. MarkupRuns.Parse(markup)];
+            runs = [.. MarkupRuns.Shown(markup)];
             plain = string.Concat(runs.Select(r => r.Text));
             runOf = new int[plain.Length];
             for (int r = 0, at = 0; r < runs.Length; at += runs[r].Text.Length, r++)
@@ -195,7 +195,7 @@ public class MarkupLabel : Label, IKeyTarget
         if (modifiers == KeyModifiers.Control && k == Keys.A) { Select(0, plain.Length); return true; }
         if (modifiers == KeyModifiers.Control && k is Keys.C or Keys.Insert)
         {
-            if (Selection.Length > 0) Clipboard?.SetText(SelectedText);
+            if (Selection.Length > 0) Clipboard?.SetText(MarkupRuns.ForClipboard(SelectedText));
             return true;
         }
         return false;
