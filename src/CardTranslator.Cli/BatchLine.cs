@@ -22,7 +22,8 @@ internal static class BatchLine
     /// <summary>The answer to one line, without its line end.</summary>
     public readonly record struct Answer(string Json, bool IsError);
 
-    public static Answer Translate(string line)
+    /// <param name="context">The context the card is translated with (its form and its working state).</param>
+    public static Answer Translate(TranslationContext context, string line)
     {
         JsonDocument request;
         try
@@ -72,7 +73,7 @@ internal static class BatchLine
             string translation;
             try
             {
-                translation = TranslationEngine.TranslateSingleCard(card, false);
+                translation = context.TranslateSingleCard(card, false);
             }
             catch (Exception e)
             {

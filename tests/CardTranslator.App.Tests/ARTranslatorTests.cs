@@ -270,7 +270,7 @@ public class ARTranslatorTests
     }
 
     [Fact]
-    public void Leaving_during_a_run_keeps_the_worker_alone_on_the_engine()
+    public void Leaving_during_a_run_lets_the_worker_finish_while_the_next_screen_translates()
     {
         var h = Open();
         h.Translator.Hold = new ManualResetEventSlim(false);
@@ -284,15 +284,16 @@ public class ARTranslatorTests
         Assert.True(h.Cameras.Feed!.Disposed);
         Assert.True(h.Ocr.Closed);
         h.Open(AppScreens.TextTranslator);
+        h.Translator.HoldOnly = h.Translator.Calls[0].text;
         h.Element<FakeInput>("InputField_Source").Text = "typed meanwhile";
-        h.Frames(10);
-        Assert.Single(h.Translator.Calls);
+        h.Frames(2);
+        Assert.True(h.Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        h.Frames(2);
+        Assert.Equal(("typed meanwhile", false), h.Translator.Calls[^1]);
+        Assert.Equal(h.Translator.Result("typed meanwhile", false), h.Element<FakeText>("Content_Result").Text);
         h.Translator.Hold.Set();
         Assert.True(s.worker!.Join(TimeSpan.FromSeconds(5)));
         Assert.True(s.finish_processing);
-        h.Frames(3);
-        Assert.False(h.Translator.Overlapped);
-        Assert.Equal(("typed meanwhile", false), h.Translator.Calls[^1]);
     }
 
     [Fact]

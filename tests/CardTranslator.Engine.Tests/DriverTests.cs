@@ -25,11 +25,13 @@ public class DriverTests
     [Fact]
     public void Empty_input_leaves_the_engine_state_alone()
     {
-        Translate("Destroy target creature. Destroy target artifact.");
-        int next = TranslationEngine.target_id;
-        Assert.Equal(3, next);
-        Translate("");
-        Assert.Equal(next, TranslationEngine.target_id);
+        var context = new TranslationContext();
+        context.TranslateSingleCard("Destroy target creature. Destroy target artifact.", false);
+        Assert.Equal(3, context.target_id);
+        string result = context.dest_builder.ToString();
+        context.TranslateSingleCard("", false);
+        Assert.Equal(3, context.target_id);
+        Assert.Equal(result, context.dest_builder.ToString());
     }
 
     [Theory]

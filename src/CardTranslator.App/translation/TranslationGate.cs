@@ -1,27 +1,21 @@
 namespace CardTranslator.App.Translation;
 
 /// <summary>
-/// The one way into the translation engine. The engine keeps its working state in shared static
-/// buffers, so two translations must never overlap: every screen and the camera screen's worker
-/// thread translate through this gate. The main thread never waits on it (a frame must not stall
-/// behind a translation): it hands its texts to the gate's own worker thread with
-/// <see cref="Submit"/> and picks the results up on a later frame.
+/// The one way into the translation engine. The main thread never waits on a translation (a frame
+/// must not stall behind one): it hands its texts to the gate's own worker thread with
+/// <see cref="Submit"/> and picks the results up on a later frame; the camera screen's worker
+/// thread translates with <see cref="Translate"/>. Each translation has a working state of its
+/// own in the engine, so the camera's translation and the queue's run side by side. Either way a
+/// fault of the engine comes back as <see cref="FailureNotice"/>.
 /// </summary>
 public sealed class TranslationGate(ICardTranslator translator)
 {
-    private readonly Lock gate = new();
     private readonly Queue<TranslationRequest> queue = new();
     private Thread? worker;
     private int unfinished;
 
-    /// <summary>Translates, waiting for a running translation to end first; for worker threads.</summary>
-    public string Translate(string? source_text, bool show_source)
-    {
-        lock (gate)
-        {
-            return Run(source_text, show_source);
-        }
-    }
+    /// <summary>Translates on the calling thread; for worker threads.</summary>
+    public string Translate(string? source_text, bool show_source) => Run(source_text, show_source);
 
     /// <summary>
     /// Queues a translation for the gate's worker thread and returns at once. Requests are

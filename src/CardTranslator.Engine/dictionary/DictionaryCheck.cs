@@ -139,7 +139,7 @@ public static class DictionaryCheck
 
     private static void CheckFunctions(DictionaryData.Listing<Dictionary.Idiom> preprocess, DictionaryData.Listing<Dictionary.Idiom> idioms, List<DataFault> faults)
     {
-        var named = new Dictionary<Func<Match, string>, (string file, int line)>();
+        var named = new Dictionary<ReplacementFunction, (string file, int line)>();
         foreach (var listing in new[] { preprocess, idioms })
             for (int i = 0; i < listing.Entries.Length; i++)
             {
