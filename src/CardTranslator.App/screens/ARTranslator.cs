@@ -260,7 +260,7 @@ public sealed class ARTranslator : ScreenController
     /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
     public void Copy_OnClick()
     {
-        string text = MarkupRuns.PlainText(text_Result.Text);
+        string text = MarkupRuns.ForClipboard(MarkupRuns.PlainText(text_Result.Text));
         if (text.Length > 0) Services.Clipboard.SetText(text);
     }
 
