@@ -3,11 +3,13 @@ namespace CardTranslator.Engine;
 internal static partial class Dictionary
 {
     /// <summary>
-    /// An entry of the project's own list: a rewrite and the place where it runs. Most bring
-    /// older or variant wording of rules text into the wording the other lists handle and run on
-    /// each line before it is translated; a few stand in a pass of another list, just before one
-    /// of its entries, where a more specific form has to be seen before a general one, or where a
-    /// word the lists lack is needed.
+    /// An entry of the project's own list of rewrites: a pattern, its replacement and the place
+    /// where it runs. Most bring older or variant wording of rules text into the wording the other
+    /// lists handle and run on each line before it is translated; others stand in the pass of
+    /// another list of key-and-replacement entries (contractions, preprocess, idioms, words,
+    /// final clean-ups), just before one of its entries, where a more specific form has to be
+    /// seen before a general one, or where a wording the lists lack is needed. Verbs, preps,
+    /// triggers and units have own lists of their own (<see cref="Placed{T}"/>).
     /// </summary>
     public sealed class Rewrite
     {
@@ -18,7 +20,7 @@ internal static partial class Dictionary
         public const string BEFORE_TRANSLATION = "TranslateParagraph";
 
         /// <summary>The lists in whose passes an entry may stand, before an entry named by its key.</summary>
-        public static readonly string[] HostLists = ["preprocess_list", "idiom_list", "word_list"];
+        public static readonly string[] HostLists = ["contraction_list", "preprocess_list", "idiom_list", "word_list", "postprocess_list"];
 
         public readonly Pattern pattern;
         public readonly ReplacementTemplate dest;
@@ -49,11 +51,18 @@ internal static partial class Dictionary
 
         private Idiom? idiom;
         private Word? word;
+        private Contraction? contraction;
 
         /// <summary>The entry as the idiom or preprocess pass runs it (its pattern is this one's).</summary>
         internal Idiom AsIdiom() => idiom ??= new Idiom(pattern, dest);
 
-        /// <summary>The entry as the word pass runs it: its key between word boundaries, like any word.</summary>
+        /// <summary>
+        /// The entry as the word pass runs it (its key between word boundaries, like any word)
+        /// or the postprocess pass (its key as it stands).
+        /// </summary>
         internal Word AsWord() => word ??= new Word(pattern.ToString(), dest.Text);
+
+        /// <summary>The entry as the contraction pass runs it.</summary>
+        internal Contraction AsContraction() => contraction ??= new Contraction(pattern.ToString(), dest.Text);
     }
 }

@@ -12,7 +12,7 @@ public static partial class TranslationEngine
 
     /// <summary>Expands contractions and abbreviations and collapses runs of white space.</summary>
     internal static string ReplaceContraction(string source)
-        => Pass(source, Dictionary.contraction_list, DictionaryIndex.contractions, (e, t) => e.pattern.Replace(t, e.dest), 1);
+        => Pass(source, Dictionary.contraction_pass, DictionaryIndex.contractions, (e, t) => e.pattern.Replace(t, e.dest), 1);
 
     /// <summary>Rewrites a paragraph before it is cut into sentences: coordinations, tokens, shielded names.</summary>
     internal static string Preprocess(string source)
@@ -37,7 +37,7 @@ public static partial class TranslationEngine
     {
         string text = source.Trim();
         if (text.Length == 0) return "";
-        var units = Dictionary.unit_list;
+        var units = Dictionary.unit_pass;
         text = Sweep(text, units, DictionaryIndex.units_before, (u, t) => u.pattern1.Replace(t, u.dest1), 1);
         text = Sweep(text, units, DictionaryIndex.units_at_start, (u, t) => u.pattern2.Replace(t, u.dest1), 1);
         text = Sweep(text, units, DictionaryIndex.units_after, (u, t) => u.pattern3.Replace(t, u.dest2), 1);
@@ -46,7 +46,7 @@ public static partial class TranslationEngine
 
     /// <summary>Back to half width, then the final clean-ups of spacing, particles and punctuation.</summary>
     internal static string PostProcess(string source)
-        => Pass(PublicLibrary.ToHankaku(source), Dictionary.postprocess_list, DictionaryIndex.postprocess,
+        => Pass(PublicLibrary.ToHankaku(source), Dictionary.postprocess_pass, DictionaryIndex.postprocess,
             (e, t) => e.postprocess.Replace(t, e.dest), 1);
 
     // The frame every pass shares: trim, give "" for a blank text, then walk the list.

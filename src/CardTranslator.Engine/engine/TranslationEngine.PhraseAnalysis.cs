@@ -33,7 +33,7 @@ public static partial class TranslationEngine
         var triggers = DictionaryIndex.triggers.Start(s.subject);
         while (triggers.Next(s.subject, out int t))
         {
-            var trigger = Dictionary.trigger_list[t];
+            var trigger = Dictionary.trigger_pass[t];
             var m = trigger.pattern.Match(s.subject);
             if (m is null) continue;
             s.subject = Right(m);
@@ -84,7 +84,7 @@ public static partial class TranslationEngine
         var verbs = DictionaryIndex.verbs.Start(text); // the text only shrinks to its left part
         while (verbs.Next(text, out int v))
         {
-            var candidate = Dictionary.verb_list[v];
+            var candidate = Dictionary.verb_pass[v];
             var m = candidate.pattern.Match(text);
             if (m is null) continue;
             if (translate && s.modifier.Length > 0 && IsAuxiliaryStopWord(Mid(m))) break;
@@ -130,7 +130,7 @@ public static partial class TranslationEngine
         var preps = DictionaryIndex.non_target_preps.Start(text);
         while (preps.Next(text, out int p))
         {
-            var prep = Dictionary.prep_list[p];
+            var prep = Dictionary.prep_pass[p];
             var m = prep.pattern.Match(text);
             if (m is null) continue;
             text = Left(m);
@@ -216,7 +216,7 @@ public static partial class TranslationEngine
             var preps = DictionaryIndex.preps.Start(remainder); // within a round the remainder only shrinks
             while (preps.Next(remainder, out int p))
             {
-                var prep = Dictionary.prep_list[p];
+                var prep = Dictionary.prep_pass[p];
                 PatternMatch? m;
                 while ((m = prep.pattern.Match(remainder)) is not null)
                 {
@@ -242,7 +242,7 @@ public static partial class TranslationEngine
             var preps = DictionaryIndex.preps.Start(remainder);
             while (preps.Next(remainder, out int p))
             {
-                var prep = Dictionary.prep_list[p];
+                var prep = Dictionary.prep_pass[p];
                 PatternMatch? m;
                 while ((m = prep.pattern.Match(remainder)) is not null)
                 {

@@ -104,7 +104,7 @@ public static partial class TranslationEngine
         var triggers = DictionaryIndex.triggers.Start(text); // the text only shrinks to its right part
         while (triggers.Next(text, out int t))
         {
-            var trigger = Dictionary.trigger_list[t];
+            var trigger = Dictionary.trigger_pass[t];
             if ((m = trigger.pattern.Match(text)) is null) continue;
             text = Right(m);
             tail_buffer.Append(trigger.dest);
