@@ -19,6 +19,15 @@ internal static partial class Dictionary
         /// <summary>Runs on each line after card names are found, before it is translated.</summary>
         public const string BEFORE_TRANSLATION = "TranslateParagraph";
 
+        /// <summary>Not a rewrite: a candidate card name that the pattern matches is no card name.</summary>
+        public const string NOT_A_CARD_NAME = "NotCardName";
+
+        /// <summary>
+        /// Not a rewrite: a candidate card name that the pattern matches is a name even though it
+        /// holds a rules word (a word of the word or prep lists, or of the rules-word exclusion).
+        /// </summary>
+        public const string A_CARD_NAME = "CardName";
+
         /// <summary>The lists in whose passes an entry may stand, before an entry named by its key.</summary>
         public static readonly string[] HostLists = ["contraction_list", "preprocess_list", "idiom_list", "word_list", "postprocess_list"];
 
@@ -40,11 +49,17 @@ internal static partial class Dictionary
             this.dest = new ReplacementTemplate(dest);
             this.runs_before = runs_before;
             if (runs_before is BEFORE_CARD_NAMES or BEFORE_TRANSLATION) return;
+            if (runs_before is NOT_A_CARD_NAME or A_CARD_NAME)
+            {
+                if (dest.Length > 0)
+                    throw new ArgumentException($"an entry that runs as {runs_before} judges card names and rewrites nothing; its dest must be empty");
+                return;
+            }
             int space = runs_before.IndexOf(' ');
             string list = space < 0 ? runs_before : runs_before[..space];
             if (space < 0 || !HostLists.Contains(list) || space == runs_before.Length - 1)
                 throw new ArgumentException(
-                    $"runs_before must be {BEFORE_CARD_NAMES}, {BEFORE_TRANSLATION}, or a list ({string.Join(", ", HostLists)}) and the key of one of its entries, not \"{runs_before}\"");
+                    $"runs_before must be {BEFORE_CARD_NAMES}, {BEFORE_TRANSLATION}, {NOT_A_CARD_NAME}, {A_CARD_NAME}, or a list ({string.Join(", ", HostLists)}) and the key of one of its entries, not \"{runs_before}\"");
             host = list;
             anchor = runs_before[(space + 1)..];
         }

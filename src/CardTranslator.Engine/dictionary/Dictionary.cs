@@ -64,6 +64,12 @@ internal static partial class Dictionary
     /// <summary>The own entries that run on whole lines, after card names are found.</summary>
     internal static readonly Rewrite[] rewrites_before_translation;
 
+    /// <summary>The own entries that turn a candidate card name down.</summary>
+    internal static readonly Rewrite[] not_card_names;
+
+    /// <summary>The own entries that keep a candidate card name that holds a rules word.</summary>
+    internal static readonly Rewrite[] card_names;
+
     // Where each list's entries stand in its file, for authors' tools.
     private static readonly Dictionary<string, (int[] lines, string[] notes)> sources = new();
 
@@ -90,6 +96,8 @@ internal static partial class Dictionary
 
         rewrites_before_card_names = current_wording_list.Where(r => r.runs_before == Rewrite.BEFORE_CARD_NAMES).ToArray();
         rewrites_before_translation = current_wording_list.Where(r => r.runs_before == Rewrite.BEFORE_TRANSLATION).ToArray();
+        not_card_names = current_wording_list.Where(r => r.runs_before == Rewrite.NOT_A_CARD_NAME).ToArray();
+        card_names = current_wording_list.Where(r => r.runs_before == Rewrite.A_CARD_NAME).ToArray();
         var anchors = new List<DataFault>();
         int[] own_lines = sources["current_wording_list"].lines;
         verb_pass = DictionaryData.Place("verb_list", verb_list, KeyOf, own_verbs, anchors);
