@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
 using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Bench;

@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Host;
 using CardTranslator.App.Screens;
+using CardTranslator.App.Settings;
+using CardTranslator.App.Translation;
+using CardTranslator.App.Ui;
 
 namespace CardTranslator.App.Bench;
 
@@ -57,7 +61,7 @@ public class SingleCardFrameBenchmarks
         gate.WaitUntilIdle(TimeSpan.FromMinutes(1));
         NextFrame();
         // What the result widget does with new text before it can be drawn.
-        return Markup.Parse(result.Text).Count;
+        return MarkupRuns.Parse(result.Text).Count;
     }
 
     private void Edit()

@@ -17,15 +17,17 @@ public class MicroBenchmarks
     [Params(true, false)]
     public bool Optimized { get; set; }
 
+    private TranslationContext context = new();
+
     [GlobalSetup]
     public void Setup()
     {
-        TranslationEngine.Optimized = Optimized;
-        TranslationEngine.TranslateSingleCard(Card, false);
+        context = new TranslationContext(Optimized);
+        context.TranslateSingleCard(Card, false);
     }
 
     [Benchmark]
-    public string TranslateSingleCard() => TranslationEngine.TranslateSingleCard(Card, false);
+    public string TranslateSingleCard() => context.TranslateSingleCard(Card, false);
 
     public static int Run(string[] args)
     {

@@ -54,7 +54,7 @@ internal static class ThroughputReport
 
     private static Result Measure(List<string> cards, bool optimized, int rounds)
     {
-        TranslationEngine.Optimized = optimized;
+        var context = new TranslationContext(optimized);
         var times = new List<double>(cards.Count * rounds);
         var outputs = new string[cards.Count];
         long bytes = 0;
@@ -65,13 +65,12 @@ internal static class ThroughputReport
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
-                outputs[i] = TranslationEngine.TranslateSingleCard(cards[i], false);
+                outputs[i] = context.TranslateSingleCard(cards[i], false);
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
         }
         total.Stop();
-        TranslationEngine.Optimized = true;
         times.Sort();
         return new Result(
             times.Count / total.Elapsed.TotalSeconds,
@@ -88,12 +87,13 @@ internal static class ThroughputReport
         using var start = new Barrier(threads + 1);
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
+            var context = new TranslationContext();
             start.SignalAndWait();
             for (int r = 0; r < rounds; r++)
                 for (int k = 0; k < cards.Count; k++)
                 {
                     int i = (k + t * cards.Count / threads) % cards.Count;
-                    if (!string.Equals(TranslationEngine.TranslateSingleCard(cards[i], false), expected[i], StringComparison.Ordinal))
+                    if (!string.Equals(context.TranslateSingleCard(cards[i], false), expected[i], StringComparison.Ordinal))
                         Interlocked.Increment(ref wrong);
                 }
         })).ToList();

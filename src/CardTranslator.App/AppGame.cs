@@ -1,12 +1,19 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using CardTranslator.App.Automation;
+using CardTranslator.App.Camera;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Fonts;
+using CardTranslator.App.Host;
 using CardTranslator.App.Platform;
-using CardTranslator.App.Platform.Ui;
 using CardTranslator.App.Screens;
-using Microsoft.Xna.Framework;
+using CardTranslator.App.Settings;
+using CardTranslator.App.Translation;
+using CardTranslator.App.Ui;
 using Microsoft.Xna.Framework.Graphics;
-using Myra;
+using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
+using Myra;
 
 namespace CardTranslator.App;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CardTranslator.App.Automation;
 
 namespace CardTranslator.App;
 

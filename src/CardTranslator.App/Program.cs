@@ -1,5 +1,7 @@
+using CardTranslator.App.Automation;
+using CardTranslator.App.Fonts;
+using CardTranslator.App.Settings;
 using CardTranslator.App;
-using CardTranslator.App.Platform;
 using Microsoft.Xna.Framework.Graphics;
 
 var options = AutomationOptions.Parse(args, out var error);

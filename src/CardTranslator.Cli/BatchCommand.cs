@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.CommandLine;
 using CardTranslator.Engine;
 
@@ -54,7 +55,7 @@ internal static class BatchCommand
             console.Error.WriteLine("cardtr: no input: standard input is closed");
             return ExitStatus.FATAL;
         }
-        var lines = new LineReader(console.In);
+        var lines = new LineReader(console.In, ends: LineReader.LineEnds.LineFeed);
         int status = ExitStatus.OK;
         void Emit(BatchLine.Answer answer)
         {
@@ -67,16 +68,19 @@ internal static class BatchCommand
         {
             if (jobs == 1)
             {
-                using (new EngineForm(optimized))
-                {
-                    while (Next(lines) is { } line) Emit(Answer(line));
-                }
+                var context = new TranslationContext(optimized);
+                while (Next(lines) is { } line) Emit(Answer(context, line));
             }
             else
             {
+                // A context per line under way, each reused by the lines after it.
+                var contexts = new ConcurrentBag<TranslationContext>();
                 var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
                 {
-                    using (new EngineForm(optimized)) return Answer(line);
+                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized);
+                    var answer = Answer(context, line);
+                    contexts.Add(context);
+                    return answer;
                 }, jobs, jobs + Math.Min(jobs * LINES_AHEAD_PER_JOB, MOST_LINES_AHEAD));
                 pipeline.Run(Emit);
             }
@@ -101,32 +105,18 @@ internal static class BatchCommand
     /// <summary>A line of input to answer: its text, or the fact that it was too long to keep.</summary>
     private sealed record Line(string Text, bool TooLong);
 
-    // The next line that asks for an answer; blank lines ask for none.
+    // The next line that asks for an answer: every line but an empty one.
     private static Line? Next(LineReader lines)
     {
         while (lines.ReadLine(out bool tooLong) is { } text)
         {
             if (tooLong) return new Line("", true);
-            if (!string.IsNullOrWhiteSpace(text)) return new Line(text, false);
+            if (text.Length > 0) return new Line(text, false);
         }
         return null;
     }
 
-    private static BatchLine.Answer Answer(Line line) => line.TooLong
+    private static BatchLine.Answer Answer(TranslationContext context, Line line) => line.TooLong
         ? BatchLine.TooLong(LineReader.MAX_LINE_LENGTH)
-        : BatchLine.Translate(line.Text);
-
-    /// <summary>Sets the engine's form (with or without its shortcuts) on this thread for a while.</summary>
-    private readonly struct EngineForm : IDisposable
-    {
-        private readonly bool before;
-
-        public EngineForm(bool optimized)
-        {
-            before = TranslationEngine.Optimized;
-            TranslationEngine.Optimized = optimized;
-        }
-
-        public void Dispose() => TranslationEngine.Optimized = before;
-    }
+        : BatchLine.Translate(context, line.Text);
 }

@@ -22,8 +22,13 @@ internal static class BatchLine
     /// <summary>The answer to one line, without its line end.</summary>
     public readonly record struct Answer(string Json, bool IsError);
 
-    public static Answer Translate(string line)
+    /// <param name="context">The context the card is translated with (its form and its working state).</param>
+    public static Answer Translate(TranslationContext context, string line)
     {
+        // Only an empty line asks for nothing; one of spaces, tabs or other white space is a
+        // request that went wrong, and is answered like any other line that cannot be read.
+        if (string.IsNullOrWhiteSpace(line))
+            return Error(null, "the line holds only white space, not a JSON object with \"id\" and \"text\"");
         JsonDocument request;
         try
         {
@@ -72,7 +77,7 @@ internal static class BatchLine
             string translation;
             try
             {
-                translation = TranslationEngine.TranslateSingleCard(card, false);
+                translation = context.TranslateSingleCard(card, false);
             }
             catch (Exception e)
             {

@@ -71,6 +71,21 @@ internal static class OcrCommand
             return 1;
         }
 
+        if (!OcrWorker.IsWorker)
+        {
+            // The engine runs in a child, which damaged trained data may kill; this process reports it.
+            List<string> args = ["ocr", Path.GetFullPath(imagePath)];
+            if (dataDir is not null) args.AddRange(["--data", Path.GetFullPath(dataDir)]);
+            if (camera) args.Add("--camera");
+            if (translate) args.Add("--translate");
+            if (plain) args.Add("--plain");
+            if (OcrWorker.Run(args, output, error, imagePath) is { } status) return status;
+        }
+        else
+        {
+            OcrWorker.SendNativeMessagesToLog();
+        }
+
         using var ocr = new TesseractWrapper_And();
         string? dataPath = dataDir is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)) + Path.DirectorySeparatorChar;
         if (!ocr.Init(LANGUAGE, dataPath))

@@ -26,9 +26,8 @@ internal static class TranslateCommand
             if (text is null) return ExitStatus.FATAL;
             bool showSteps = result.GetValue(trace);
             var tracer = showSteps ? new StageTrace(console.Out) : null;
-            string translation;
-            using (showSteps ? EntryTrace.Start(tracer!.Step) : default)
-                translation = TranslationEngine.TranslateSingleCard(text, result.GetValue(showSource), tracer is null ? null : tracer.Report);
+            var context = new TranslationContext(optimized: true, tracer is null ? null : new EntryTrace(tracer.Step, tracer.Report));
+            string translation = context.TranslateSingleCard(text, result.GetValue(showSource));
             console.Out.Write(result.GetValue(plain) ? DisplayMarkup.StripTags(translation) : translation);
             console.Out.Flush();
             return ExitStatus.OK;

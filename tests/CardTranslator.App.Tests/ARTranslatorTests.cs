@@ -1,6 +1,6 @@
-using CardTranslator.Ocr;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
 using CardTranslator.App.Screens;
+using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Tests;
 
@@ -72,7 +72,7 @@ public class ARTranslatorTests
         Assert.Equal((1920, 1080), h.Cameras.Requested);
         Assert.Equal((1452, 700), (s.ocr_runtime_width, s.ocr_runtime_height));
         Assert.Equal((234, 190, 1686, 890), (s.ocr_range_min_x, s.ocr_range_min_y, s.ocr_range_max_x, s.ocr_range_max_y));
-        Assert.Equal(105, h.Element<FakeElement>("Image_Blightness").Rect.SizeDelta.X);
+        Assert.Equal(105, h.Element<FakeElement>("Image_Brightness").Rect.SizeDelta.X);
         Assert.Equal(128, h.Element<FakeElement>("Image_Range").Rect.SizeDelta.X);
         var camera = h.Element<FakeImage>("RawImage_Camera");
         Assert.Equal(960 * 1080f / 1920, camera.Rect.SizeDelta.Y);
@@ -123,7 +123,7 @@ public class ARTranslatorTests
         h.Layout.Release(button);
         h.Frames(5);
         Assert.Equal(threshold, h.Screen<ARTranslator>().threshold);
-        Assert.Equal(bar, h.Element<FakeElement>("Image_Blightness").Rect.SizeDelta.X);
+        Assert.Equal(bar, h.Element<FakeElement>("Image_Brightness").Rect.SizeDelta.X);
     }
 
     [Fact]
@@ -270,7 +270,7 @@ public class ARTranslatorTests
     }
 
     [Fact]
-    public void Leaving_during_a_run_keeps_the_worker_alone_on_the_engine()
+    public void Leaving_during_a_run_lets_the_worker_finish_while_the_next_screen_translates()
     {
         var h = Open();
         h.Translator.Hold = new ManualResetEventSlim(false);
@@ -284,15 +284,16 @@ public class ARTranslatorTests
         Assert.True(h.Cameras.Feed!.Disposed);
         Assert.True(h.Ocr.Closed);
         h.Open(AppScreens.TextTranslator);
+        h.Translator.HoldOnly = h.Translator.Calls[0].text;
         h.Element<FakeInput>("InputField_Source").Text = "typed meanwhile";
-        h.Frames(10);
-        Assert.Single(h.Translator.Calls);
+        h.Frames(2);
+        Assert.True(h.Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        h.Frames(2);
+        Assert.Equal(("typed meanwhile", false), h.Translator.Calls[^1]);
+        Assert.Equal(h.Translator.Result("typed meanwhile", false), h.Element<FakeText>("Content_Result").Text);
         h.Translator.Hold.Set();
         Assert.True(s.worker!.Join(TimeSpan.FromSeconds(5)));
-        Assert.True(s.finish_procesing);
-        h.Frames(3);
-        Assert.False(h.Translator.Overlapped);
-        Assert.Equal(("typed meanwhile", false), h.Translator.Calls[^1]);
+        Assert.True(s.finish_processing);
     }
 
     [Fact]

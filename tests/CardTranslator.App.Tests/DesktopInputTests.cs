@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Xml.Linq;
-using CardTranslator.App.Platform;
-using CardTranslator.App.Platform.Ui;
+using CardTranslator.App.Ui;
 using CardTranslator.Engine;
 
 namespace CardTranslator.App.Tests;
@@ -63,7 +62,7 @@ public class DesktopInputTests
         Assert.Equal(TranslationEngine.TranslateSingleCard("Haste", false), (string?)LiveWindow.Widget(state, "Content_Result")["text"]);
         // Enter on the copy button copies; Enter on the back button goes back.
         w.Key("Tab", "Return");
-        Assert.Equal(Markup.PlainText(TranslationEngine.TranslateSingleCard("Haste", false)).Replace("\n", ""),
+        Assert.Equal(MarkupRuns.PlainText(TranslationEngine.TranslateSingleCard("Haste", false)).Replace("\n", ""),
             ((string)w.State()["clipboard"]!).Replace("\r", "").Replace("\n", ""));
         w.Key("Tab", "Return");
         Assert.Equal("MainMenu_Android", Screen(w.State()));
@@ -78,7 +77,7 @@ public class DesktopInputTests
         string image = Path.Combine(Directory.CreateTempSubdirectory("ct-hold-").FullName, "grey.png");
         File.WriteAllBytes(image, FrameDecoderTests.Png(64, 36, (_, _) => new Color32(120, 120, 120, 255)));
         using var w = new LiveWindow("--screen", "ARTranslator", "--camera-image", image);
-        int Bar() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Image_Blightness"))[2];
+        int Bar() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Image_Brightness"))[2];
         int before = Bar();
         // Tab to the darken button: back, brighten, darken.
         w.Key("Tab", "Tab", "Tab");
@@ -110,7 +109,7 @@ public class DesktopInputTests
         string copied = (string)w.State()["clipboard"]!;
         Assert.NotEqual(card, copied);
         Assert.DoesNotContain("<", copied);
-        Assert.StartsWith(Markup.PlainText(translation)[..2], copied);
+        Assert.StartsWith(MarkupRuns.PlainText(translation)[..2], copied);
 
         // Resting the pointer on a button shows what it does and its key.
         var b = LiveWindow.Bounds(LiveWindow.Widget(state, "Button_Copy"));
@@ -131,7 +130,7 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "TextTranslator", "--input", card, "--clipboard", "untouched");
         var state = w.State();
         var result = LiveWindow.Widget(state, "Content_Result");
-        string plain = Markup.PlainText((string)result["text"]!);
+        string plain = MarkupRuns.PlainText((string)result["text"]!);
         var lines = result["lines"]!.AsArray().Select(l => (string)l!).ToList();
         var b = LiveWindow.Bounds(result);
         // From left of the first character to the middle of the first line: a part of it.
@@ -161,7 +160,7 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "ARTranslator");
         w.Key("ctrl+shift+c");
         // No camera here: the shown message is what there is to copy.
-        string shown = Markup.PlainText((string)LiveWindow.Widget(w.State(), "Content_Result")["text"]!);
+        string shown = MarkupRuns.PlainText((string)LiveWindow.Widget(w.State(), "Content_Result")["text"]!);
         Assert.Equal(shown, (string)w.State()["clipboard"]!);
     }
 }
@@ -208,7 +207,7 @@ public class ResultLayoutTests
             "Whenever you cast an instant spell, put a +1/+1 counter on target creature you control and tap target creature an opponent controls.", 3));
         using var w = new LiveWindow("--size", "800x600", "--screen", "TextTranslator", "--input", card);
         var result = LiveWindow.Widget(w.State(), "Content_Result");
-        string plain = Markup.PlainText((string)result["text"]!);
+        string plain = MarkupRuns.PlainText((string)result["text"]!);
         var lines = result["lines"]!.AsArray().Select(l => (string)l!).ToList();
         Assert.True(lines.Count > plain.Split('\n').Length, "nothing wrapped: the test needs longer lines");
         // Every blank line of the text is still a blank line on the screen.

@@ -1,4 +1,4 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Translation;
 
 namespace CardTranslator.App.Tests;
 
@@ -10,6 +10,8 @@ internal sealed class FakeTranslator : ICardTranslator
     public Func<string?, bool, string> Result = (text, show) =>
         string.IsNullOrEmpty(text) && show ? "" : $"<color=#800>{text}</color>[{(show ? "S" : "T")}]";
     public ManualResetEventSlim? Hold;
+    // Only calls for this text wait for Hold; all do when it is null.
+    public string? HoldOnly;
     public readonly ManualResetEventSlim Entered = new();
     private int running;
     public bool Overlapped;
@@ -21,7 +23,7 @@ internal sealed class FakeTranslator : ICardTranslator
         {
             lock (Calls) Calls.Add((source_text, show_source));
             Entered.Set();
-            Hold?.Wait(TimeSpan.FromSeconds(10));
+            if (HoldOnly is null || HoldOnly == source_text) Hold?.Wait(TimeSpan.FromSeconds(10));
             return Result(source_text, show_source);
         }
         finally

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Fonts;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
 namespace CardTranslator.App.Tests;

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
 
 namespace CardTranslator.App.Tests;
 

@@ -1,5 +1,7 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Host;
 using CardTranslator.App.Screens;
+using CardTranslator.App.Settings;
+using CardTranslator.App.Translation;
 
 namespace CardTranslator.App.Tests;
 

@@ -1,6 +1,7 @@
-using CardTranslator.App.Platform.Ui;
-using Microsoft.Xna.Framework;
+using CardTranslator.App.Platform;
+using CardTranslator.App.Ui;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
 
 namespace CardTranslator.App.Tests;
 

@@ -1,4 +1,6 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Host;
+using CardTranslator.App.Screens;
 
 namespace CardTranslator.App.Tests;
 

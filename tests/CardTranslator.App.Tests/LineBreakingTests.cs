@@ -1,4 +1,4 @@
-using CardTranslator.App.Platform.Ui;
+using CardTranslator.App.Ui;
 
 namespace CardTranslator.App.Tests;
 

@@ -1,11 +1,11 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Ui;
 
 namespace CardTranslator.App.Tests;
 
 public class MarkupTests
 {
     // Each run as its colour and size (when set) and its text, runs separated by "|".
-    private static string Runs(string markup) => string.Join("|", Markup.Parse(markup).Select(r =>
+    private static string Runs(string markup) => string.Join("|", MarkupRuns.Parse(markup).Select(r =>
         (r.Rgba is uint c ? $"[#{c:X8}]" : "") + (r.Size is int n ? $"[{n}]" : "") + r.Text));
 
     [Theory]
@@ -31,5 +31,5 @@ public class MarkupTests
     [InlineData("<color=#800><size=24>Flying\r\n</size></color>飛行\r\n", "Flying\n飛行\n")]
     [InlineData("1 < 2 > 0", "1 < 2 > 0")]
     [InlineData("<size=abc>x</size>", "<size=abc>x")]
-    public void Plain_text_shows_no_tags(string markup, string plain) => Assert.Equal(plain, Markup.PlainText(markup));
+    public void Plain_text_shows_no_tags(string markup, string plain) => Assert.Equal(plain, MarkupRuns.PlainText(markup));
 }

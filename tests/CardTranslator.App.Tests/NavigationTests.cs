@@ -5,44 +5,19 @@ namespace CardTranslator.App.Tests;
 public class NavigationTests
 {
     [Theory]
-    [InlineData("Button_SingleCard", "TextTranslator", 1)]
-    [InlineData("Button_Spoiler", "SpoilerTranslator", 1)]
-    [InlineData("Button_AR", "ARTranslator", 1)]
-    [InlineData("Button_SingleCardForWebGL", "TextTranslator_WebGL", 0)]
-    public void Menu_buttons_open_their_screen_and_hide_the_icon_ad_except_the_web_build_one(string button, string screen, int hides)
+    [InlineData("Button_SingleCard", "TextTranslator")]
+    [InlineData("Button_Spoiler", "SpoilerTranslator")]
+    [InlineData("Button_AR", "ARTranslator")]
+    public void Menu_buttons_open_their_screen(string button, string screen)
     {
-        var h = new Harness();
-        var ad = new FakeAd();
-        h.Layouts.Prepare["EventSystem"] = e => e.Ad = ad;
-        h.Open(AppScreens.MainMenu);
+        var h = new Harness().Open(AppScreens.MainMenu);
         h.Layout.Click(button);
         h.Frames();
         Assert.Equal(screen, h.Host.CurrentName);
-        Assert.Equal(hides, ad.Hides);
-    }
-
-    [Fact]
-    public void A_destroyed_icon_ad_counts_as_absent_and_a_menu_without_one_still_navigates()
-    {
-        var h = new Harness();
-        var ad = new FakeAd { IsDestroyed = true };
-        h.Layouts.Prepare["EventSystem"] = e => e.Ad = ad;
-        h.Open(AppScreens.MainMenu);
-        h.Layout.Click("Button_Spoiler");
-        h.Frames();
-        Assert.Equal(0, ad.Hides);
-        Assert.Equal("SpoilerTranslator", h.Host.CurrentName);
-
-        var plain = new Harness().Open(AppScreens.MainMenu);
-        Assert.Null(plain.Screen<MainMenu>().adIcon);
-        plain.Layout.Click("Button_AR");
-        plain.Frames();
-        Assert.Equal("ARTranslator", plain.Host.CurrentName);
     }
 
     [Theory]
     [InlineData("TextTranslator")]
-    [InlineData("TextTranslator_WebGL")]
     [InlineData("SpoilerTranslator")]
     [InlineData("ARTranslator")]
     public void Every_translator_screen_returns_to_a_fresh_menu_in_windowed_mode(string screen)
@@ -55,17 +30,6 @@ public class NavigationTests
         Assert.Equal(AppScreens.MainMenu, h.Host.CurrentName);
         Assert.Equal(2, h.Display.WindowedCalls);
         Assert.Equal(0, h.Host.RunningTasks);
-    }
-
-    [Fact]
-    public void The_desktop_menu_hides_the_web_build_button_yet_its_screen_works()
-    {
-        var h = new Harness().Open(AppScreens.MainMenu);
-        Assert.False(h.Element<FakeElement>("Button_SingleCardForWebGL").Active);
-        h.Open(AppScreens.TextTranslatorWebGL);
-        h.Element<FakeInput>("InputField_Source").Text = "Flying";
-        h.Frames(4);
-        Assert.Equal(h.Translator.Result("Flying", false), h.Element<FakeText>("Content_Result").Text);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Automation;
+using CardTranslator.App.Settings;
 
 namespace CardTranslator.App.Tests;
 

@@ -96,21 +96,21 @@ public class SpoilerTranslatorTests
     }
 
     [Fact]
-    public void A_line_is_not_translated_while_another_translation_holds_the_engine()
+    public void Lines_are_translated_while_a_camera_translation_is_under_way()
     {
         var h = Open("Flying\nHaste");
         h.Translator.Hold = new ManualResetEventSlim(false);
+        h.Translator.HoldOnly = "camera text";
         var worker = new Thread(() => h.Gate.Translate("camera text", true));
         worker.Start();
         Assert.True(h.Translator.Entered.Wait(TimeSpan.FromSeconds(5)));
         h.Layout.Click("Button_Translate");
-        h.Frames(3);
-        Assert.Empty(Rows(h));
-        h.Translator.Hold.Set();
-        worker.Join();
+        Assert.True(h.Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         h.Frames(5);
         Assert.Equal(2, Rows(h).Count);
-        Assert.False(h.Translator.Overlapped);
+        Assert.True(h.Translator.Overlapped);
+        h.Translator.Hold.Set();
+        worker.Join();
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
 using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Tests;

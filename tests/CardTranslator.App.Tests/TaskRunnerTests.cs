@@ -1,5 +1,5 @@
 using System.Collections;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Host;
 
 namespace CardTranslator.App.Tests;
 

@@ -31,6 +31,7 @@ public class TextTranslatorTests
         }
         Assert.Equal(PublicLibrary.MAX_TEXT_LENGTH, shown.Length);
         Assert.Equal(31, TextTranslator.OverflowNotice.Length);
+        Assert.Contains($"{PublicLibrary.MAX_TEXT_LENGTH}文字", TextTranslator.OverflowNotice);
         Assert.StartsWith(TextTranslator.OverflowNotice, shown);
         Assert.Equal(translation[..16218], shown[31..]);
     }
@@ -142,38 +143,48 @@ public class TextTranslatorTests
     }
 
     [Fact]
-    public void Deleting_all_input_translates_the_empty_text()
+    public void Deleting_all_input_shows_the_screens_grey_passage_which_is_not_copied()
     {
         var h = Open();
         var input = h.Element<FakeInput>("InputField_Source");
         input.Text = "x";
         h.Frames(4);
+        int calls = h.Translator.Calls.Count;
         input.Text = "";
         h.Frames(4);
-        Assert.Equal(("", false), h.Translator.Calls[^1]);
+
+        string shown = h.Element<FakeText>("Content_Result").Text;
+        Assert.Equal(TextTranslator.EmptyInputPassage, shown);
+        Assert.StartsWith("<color=#888>", shown);
+        Assert.Contains("\r\n――「", shown);
+        Assert.EndsWith("」</color>", shown);
+        // The engine is not asked: an empty card has no translation.
+        Assert.Equal(calls, h.Translator.Calls.Count);
+        h.Clipboard.Text = "kept";
+        h.Layout.Click("Button_Copy");
+        h.Frames(2);
+        Assert.Equal("kept", h.Clipboard.Text);
     }
 
     [Fact]
-    public void A_change_waits_while_another_translation_holds_the_engine_and_frames_go_on()
+    public void A_change_is_translated_while_a_camera_translation_is_under_way()
     {
         var h = Open();
         h.Translator.Hold = new ManualResetEventSlim(false);
+        h.Translator.HoldOnly = "camera text";
         var worker = new Thread(() => h.Gate.Translate("camera text", true));
         worker.Start();
         Assert.True(h.Translator.Entered.Wait(TimeSpan.FromSeconds(5)));
-        string hint = h.Element<FakeText>("Content_Result").Text;
         h.Element<FakeInput>("InputField_Source").Text = "typed";
-        h.Frames(5);
-        Assert.Equal(5 + 1, h.Host.FrameCount);
-        Assert.Single(h.Translator.Calls);
-        Assert.Equal(hint, h.Element<FakeText>("Content_Result").Text);
-        h.Translator.Hold.Set();
-        worker.Join();
         h.Frames(2);
-        Assert.False(h.Translator.Overlapped);
+        Assert.True(h.Gate.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        h.Frames(2);
+        Assert.True(h.Translator.Overlapped);
         Assert.Equal(("typed", false), h.Translator.Calls[^1]);
         Assert.Equal(h.Translator.Result("typed", false), h.Element<FakeText>("Content_Result").Text);
         Assert.False(h.Screen<TextTranslator>().changed);
+        h.Translator.Hold.Set();
+        worker.Join();
     }
 
     // A megabyte of text in one line, in many lines, and ending in a surrogate pair at the limit.

@@ -138,7 +138,7 @@ public class WindowTests
     }
 
     // The brightness bar shows 255 - threshold.
-    private static int ARTranslatorThreshold(Run run) => 255 - Run.Bounds(run.Widget("Image_Blightness"))[2];
+    private static int ARTranslatorThreshold(Run run) => 255 - Run.Bounds(run.Widget("Image_Brightness"))[2];
 
     [Fact]
     public void The_camera_screen_without_any_camera_says_so()

@@ -9,7 +9,7 @@ public class CardNameTests
     private static string Detect(string text)
     {
         TranslationEngine.TranslateSingleCard("x", false); // builds the dictionary exclusion once
-        return TranslationEngine.DetectCardName(text);
+        return TranslationEngine.DetectCardName(new(), text);
     }
 
     [Theory]
@@ -45,6 +45,6 @@ public class CardNameTests
     {
         Detect("");
         string text = candidate + " deals 1 damage";
-        Assert.Equal(text, TranslationEngine.ReplaceCardName(text, candidate));
+        Assert.Equal(text, TranslationEngine.ReplaceCardName(new(), text, candidate));
     }
 }

@@ -4,8 +4,9 @@ using CardTranslator.Engine.Tests.Corpus;
 namespace CardTranslator.Engine.Tests;
 
 /// <summary>
-/// What one translation changes belongs to its thread: many threads translating at once give
-/// exactly what one thread gives alone, and no thread sees another's form or target counter.
+/// What one translation changes belongs to its context: many threads translating at once give
+/// exactly what one thread gives alone, and a context reused card after card keeps nothing of
+/// the cards before.
 /// </summary>
 public class ConcurrencyTests
 {
@@ -28,6 +29,8 @@ public class ConcurrencyTests
         var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
+            var fast = new TranslationContext(optimized: true);
+            var reference = new TranslationContext(optimized: false);
             start.SignalAndWait();
             // Each thread starts at its own place in the corpus, and some cards take the reference
             // form, so that different cards, layouts and forms overlap in time.
@@ -35,11 +38,13 @@ public class ConcurrencyTests
             {
                 int i = (k + t * cards.Count / threads) % cards.Count;
                 bool showSource = (i + t) % 2 == 0;
-                TranslationEngine.Optimized = (i + t) % 7 != 0;
+                // The static door too, which lends contexts out to whichever thread calls it.
+                var context = (i + t) % 7 == 0 ? reference : (i + t) % 3 == 0 ? null : fast;
                 string translated;
                 try
                 {
-                    translated = TranslationEngine.TranslateSingleCard(cards[i], showSource);
+                    translated = context is null ? TranslationEngine.TranslateSingleCard(cards[i], showSource)
+                        : context.TranslateSingleCard(cards[i], showSource);
                 }
                 catch (Exception e)
                 {
@@ -49,7 +54,6 @@ public class ConcurrencyTests
                 if (!string.Equals(expected, translated, StringComparison.Ordinal))
                     problems.Enqueue($"thread {t}, card {cards[i].Replace("\n", "\\n")}\n  alone:    {expected}\n  together: {translated}");
             }
-            TranslationEngine.Optimized = true;
         }) { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
         // A broken engine may loop for ever on text another thread has corrupted: fail, not hang.
@@ -59,30 +63,17 @@ public class ConcurrencyTests
         Assert.True(problems.IsEmpty, $"{problems.Count} translations differ:\n" + string.Join("\n", problems.Take(3)));
     }
 
-    [Fact]
-    public void Every_thread_starts_with_the_shortcuts_on_and_its_own_target_counter()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_context_reused_card_after_card_translates_each_as_a_new_one_does(bool optimized)
     {
-        bool optimized = TranslationEngine.Optimized;
-        try
+        var reused = new TranslationContext(optimized);
+        foreach (var card in TestFixtureTexts.All().Where(t => t.Length < 2000).Take(150))
         {
-            TranslationEngine.Optimized = false;
-            TranslationEngine.target_id = 40;
-            (bool optimized, int target_id, string translation) seen = default;
-            var other = new Thread(() => seen = (TranslationEngine.Optimized, TranslationEngine.target_id,
-                TranslationEngine.TranslateSingleCard("Destroy target creature.", false)));
-            other.Start();
-            other.Join();
-
-            Assert.True(seen.optimized);
-            Assert.Equal(1, seen.target_id);
-            Assert.Contains("(※1)", seen.translation);
-            // The other thread's card left this thread's state as it was.
-            Assert.False(TranslationEngine.Optimized);
-            Assert.Equal(40, TranslationEngine.target_id);
-        }
-        finally
-        {
-            TranslationEngine.Optimized = optimized;
+            string alone = new TranslationContext(optimized).TranslateSingleCard(card, false);
+            Assert.Equal(alone, reused.TranslateSingleCard(card, false));
+            Assert.Equal(alone, TranslationEngine.TranslateSingleCard(card, false));
         }
     }
 }

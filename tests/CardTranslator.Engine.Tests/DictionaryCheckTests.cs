@@ -75,6 +75,21 @@ public class DictionaryCheckTests
         Assert.True(faults.Any(f => f.Contains(expected)), $"no fault \"{expected}\" among:\n" + string.Join("\n", faults));
     }
 
+    // Keys and their written forms ("|" between them; nothing for a key that is not plain). The
+    // last two would take the backtracking form of the check longer than any test run.
+    [Theory]
+    [InlineData("creatures?", "creatures|creature")]
+    [InlineData("librar(y|ies)", "library|libraries")]
+    [InlineData("tap(s|ped)? it", "taps it|tapped it|tap it")]
+    [InlineData("(is|are) put", "is put|are put")]
+    [InlineData("\\bflying\\b", "")]
+    [InlineData("(is|are put into a graveyard from anywhere or from any other zone at all", "")]
+    [InlineData("(a)?(b)?(c)?(d)?(e)?(f)?(g)?(h)?(i)?(j)?(k)?(l)?(m)?(n)?(o)?(p)?(q)?(r)?(s)?(t)?(u)?(v)?(w)?(x)?(y)?(z)?!", "")]
+    public void Plain_forms_of_a_key_are_found_in_one_pass(string key, string forms)
+    {
+        Assert.Equal(forms.Split('|', StringSplitOptions.RemoveEmptyEntries), DictionaryCheck.PlainForms(key));
+    }
+
     [Fact]
     public void A_folder_is_checked_like_the_built_in_data()
     {

@@ -142,10 +142,10 @@ public class DictionaryIntegrityTests
     {
         TranslationEngine.TranslateSingleCard("Draw a card.", false);
         var exclusion = TranslationEngine.regex_ng_name!;
-        Assert.True(exclusion.IsMatch("Vigilance"));
-        Assert.True(exclusion.IsMatch("FLYING"));
-        Assert.False(exclusion.IsMatch("Flying Lantern"));
-        Assert.True(exclusion.IsMatch(Dictionary.prep_list[^1].source));
+        Assert.True(exclusion.IsMatch(new(), "Vigilance"));
+        Assert.True(exclusion.IsMatch(new(), "FLYING"));
+        Assert.False(exclusion.IsMatch(new(), "Flying Lantern"));
+        Assert.True(exclusion.IsMatch(new(), Dictionary.prep_list[^1].source));
     }
 
     [Fact]

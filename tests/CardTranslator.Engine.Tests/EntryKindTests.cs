@@ -11,12 +11,12 @@ public class EntryKindTests
     [InlineData("counter", "put two counters", false)]
     [InlineData("(was|were) cast", "spells that were cast", true)]
     public void Verb_keys_match_as_whole_words(string key, string text, bool matches)
-        => Assert.Equal(matches, new Dictionary.Verb(key, "", "", "", "", "").pattern.IsMatch(text));
+        => Assert.Equal(matches, new Dictionary.Verb(key, "", "", "", "", "").pattern.IsMatch(new(), text));
 
     [Fact]
     public void An_alternation_in_a_key_stays_inside_the_match()
     {
-        var m = new Dictionary.Prep("(was|were) cast", "", false).pattern.Match("spells that were cast this turn")!;
+        var m = new Dictionary.Prep("(was|were) cast", "", false).pattern.Match(new(), "spells that were cast this turn")!;
         Assert.Equal(("spells that ", "were cast", " this turn"), (m["left"], m["match"], m["right"]));
     }
 
@@ -26,7 +26,7 @@ public class EntryKindTests
     [InlineData("whenever it dies", false)]
     [InlineData("it dies when", false)]
     public void Trigger_keys_match_only_at_the_start(string text, bool matches)
-        => Assert.Equal(matches, new Dictionary.Trigger("when", "とき").pattern.IsMatch(text));
+        => Assert.Equal(matches, new Dictionary.Trigger("when", "とき").pattern.IsMatch(new(), text));
 
     [Theory]
     [InlineData(" 2 クリーチャー", 1, " 2体のクリーチャー")]
@@ -42,22 +42,22 @@ public class EntryKindTests
         var unit = new Dictionary.Unit("クリーチャー", "体");
         string result = pattern switch
         {
-            1 => unit.pattern1.Replace(text, unit.dest1),
-            2 => unit.pattern2.Replace(text, unit.dest1),
-            _ => unit.pattern3.Replace(text, unit.dest2),
+            1 => unit.pattern1.Replace(new(), text, unit.dest1),
+            2 => unit.pattern2.Replace(new(), text, unit.dest1),
+            _ => unit.pattern3.Replace(new(), text, unit.dest2),
         };
         Assert.Equal(expected, result);
     }
 
     [Fact]
     public void An_empty_rendering_deletes_the_match()
-        => Assert.Equal("Draw", new Dictionary.Idiom("^ +", "").pattern.Replace("  Draw", new ReplacementTemplate("")));
+        => Assert.Equal("Draw", new Dictionary.Idiom("^ +", "").pattern.Replace(new(), "  Draw", new ReplacementTemplate("")));
 
     [Fact]
     public void An_idiom_has_either_a_text_or_a_function()
     {
         var text = new Dictionary.Idiom("a", "b");
-        var function = new Dictionary.Idiom("a", _ => "b");
+        var function = new Dictionary.Idiom("a", (_, _) => "b");
         Assert.Equal((true, false), (text.dest is not null, text.dest_function is not null));
         Assert.Equal((false, true), (function.dest is not null, function.dest_function is not null));
     }
@@ -66,7 +66,7 @@ public class EntryKindTests
     public void Word_keys_match_between_word_boundaries_for_the_word_pass_only()
     {
         var word = new Dictionary.Word("fly", "飛ぶ");
-        Assert.False(word.partial.IsMatch("flying"));
-        Assert.True(word.postprocess.IsMatch("flying"));
+        Assert.False(word.partial.IsMatch(new(), "flying"));
+        Assert.True(word.postprocess.IsMatch(new(), "flying"));
     }
 }

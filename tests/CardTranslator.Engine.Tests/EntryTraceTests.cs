@@ -8,9 +8,7 @@ public class EntryTraceTests
     private static (string translation, List<EntryTrace.Step> steps) Traced(string card)
     {
         var steps = new List<EntryTrace.Step>();
-        string translation;
-        using (EntryTrace.Start(steps.Add))
-            translation = TranslationEngine.TranslateSingleCard(card, false);
+        string translation = new TranslationContext(optimized: true, new EntryTrace(steps.Add)).TranslateSingleCard(card, false);
         return (translation, steps);
     }
 
@@ -62,18 +60,10 @@ public class EntryTraceTests
         Assert.Equal(plain, traced);
         Assert.NotEmpty(steps);
 
+        // A trace belongs to the context it was given to.
         int count = steps.Count;
         TranslationEngine.TranslateSingleCard(card, false);
+        new TranslationContext().TranslateSingleCard(card, false);
         Assert.Equal(count, steps.Count);
-
-        // A trace belongs to the thread that started it.
-        var other = new List<EntryTrace.Step>();
-        using (EntryTrace.Start(other.Add))
-        {
-            var thread = new Thread(() => TranslationEngine.TranslateSingleCard(card, false));
-            thread.Start();
-            thread.Join();
-        }
-        Assert.Empty(other);
     }
 }

@@ -7,14 +7,14 @@ public class LexicalPassTests
 {
     public static TheoryData<string, Func<string, string>> Passes => new()
     {
-        { "rewrites before card names", t => TranslationEngine.RewriteCurrentWording(t, Dictionary.Rewrite.BEFORE_CARD_NAMES) },
-        { "current wording", t => TranslationEngine.RewriteCurrentWording(t, Dictionary.Rewrite.BEFORE_TRANSLATION) },
-        { "contraction", TranslationEngine.ReplaceContraction },
-        { "preprocess", TranslationEngine.Preprocess },
-        { "idiom", TranslationEngine.TranslateIdiom },
-        { "word", TranslationEngine.TranslateWord },
-        { "unit", TranslationEngine.TranslateUnit },
-        { "postprocess", TranslationEngine.PostProcess },
+        { "rewrites before card names", t => TranslationEngine.RewriteCurrentWording(new(), t, Dictionary.Rewrite.BEFORE_CARD_NAMES) },
+        { "current wording", t => TranslationEngine.RewriteCurrentWording(new(), t, Dictionary.Rewrite.BEFORE_TRANSLATION) },
+        { "contraction", t => TranslationEngine.ReplaceContraction(new(), t) },
+        { "preprocess", t => TranslationEngine.Preprocess(new(), t) },
+        { "idiom", t => TranslationEngine.TranslateIdiom(new(), t) },
+        { "word", t => TranslationEngine.TranslateWord(new(), t) },
+        { "unit", t => TranslationEngine.TranslateUnit(new(), t) },
+        { "postprocess", t => TranslationEngine.PostProcess(new(), t) },
     };
 
     [Theory]
@@ -42,19 +42,19 @@ public class LexicalPassTests
     [InlineData("2 クリーチャー", "2体のクリーチャー")]
     [InlineData("カードを 3 カード", "カードを 3枚のカード")]
     public void Numbers_take_their_counters(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.TranslateUnit(text));
+        => Assert.Equal(expected, TranslationEngine.TranslateUnit(new(), text));
 
     [Fact]
     public void The_postprocess_pass_reads_full_width_letters_as_ascii()
-        => Assert.Equal("Flying", TranslationEngine.PostProcess("Ｆｌｙｉｎｇ"));
+        => Assert.Equal("Flying", TranslationEngine.PostProcess(new(), "Ｆｌｙｉｎｇ"));
 
     [Fact]
     public void An_idiom_is_applied_three_times_and_no_more()
     {
         // Each application turns one "ab" into "b", which with the "a" before it is a new match.
         var grows = new[] { new Dictionary.Idiom("ab", "b") };
-        Assert.Equal("aaab", TranslationEngine.TranslateIdiom("aaaaaab", grows));
-        Assert.Equal("b", TranslationEngine.TranslateIdiom("aab", grows));
+        Assert.Equal("aaab", TranslationEngine.TranslateIdiom(new(), "aaaaaab", grows));
+        Assert.Equal("b", TranslationEngine.TranslateIdiom(new(), "aab", grows));
     }
 
     [Fact]
@@ -62,23 +62,23 @@ public class LexicalPassTests
     {
         // The greedy group swallows every earlier occurrence, so one application removes only the last.
         var possessive = new[] { new Dictionary.Word("(.*)'s", "$1の") };
-        Assert.Equal("Aの Bの C", TranslationEngine.TranslateWord("A's B's C", possessive));
+        Assert.Equal("Aの Bの C", TranslationEngine.TranslateWord(new(), "A's B's C", possessive));
     }
 
     [Fact]
     public void Earlier_entries_rewrite_text_that_later_entries_then_see()
     {
         var list = new[] { new Dictionary.Word("one", "two"), new Dictionary.Word("two", "三") };
-        Assert.Equal("三 三", TranslationEngine.TranslateWord("one two", list));
+        Assert.Equal("三 三", TranslationEngine.TranslateWord(new(), "one two", list));
         var reversed = new[] { new Dictionary.Word("two", "三"), new Dictionary.Word("one", "two") };
-        Assert.Equal("two 三", TranslationEngine.TranslateWord("one two", reversed));
+        Assert.Equal("two 三", TranslationEngine.TranslateWord(new(), "one two", reversed));
     }
 
     [Fact]
     public void A_replacement_function_result_is_inserted_literally()
     {
-        var list = new[] { new Dictionary.Idiom("x(y)", (Match _) => "$1") };
-        Assert.Equal("a$1b", TranslationEngine.TranslateIdiom("axyb", list));
+        var list = new[] { new Dictionary.Idiom("x(y)", (_, _) => "$1") };
+        Assert.Equal("a$1b", TranslationEngine.TranslateIdiom(new(), "axyb", list));
     }
 
     [Theory]
@@ -92,5 +92,5 @@ public class LexicalPassTests
     [InlineData("won't", "will not")]
     [InlineData("thats  a\t　card", "that is a card")]
     public void Contractions_are_expanded(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.ReplaceContraction(text));
+        => Assert.Equal(expected, TranslationEngine.ReplaceContraction(new(), text));
 }

@@ -13,7 +13,7 @@ public class ListExampleTests
     [InlineData("You may sacrifice a creature and pay 2 life.", "You end_of_target sacrifice a creature and may pay 2 life.")]
     [InlineData("Exile 《Tom's Mill》.", "Exile 《Ｔｏｍ’ｓ Ｍｉｌｌ》.")]
     public void Preprocess_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.Preprocess(text));
+        => Assert.Equal(expected, TranslationEngine.Preprocess(new(), text));
 
     [Theory]
     [InlineData("put three age counters on it", "put  経年カウンター three on_it")]
@@ -24,9 +24,8 @@ public class ListExampleTests
     [InlineData("create a number of tokens", "create  tokens")]
     public void Idiom_list(string text, string expected)
     {
-        TranslationEngine.target_id = 1;
         // The list as it stands, without the own entries that run in its pass.
-        Assert.Equal(expected, TranslationEngine.TranslateIdiom(text, Dictionary.idiom_list));
+        Assert.Equal(expected, TranslationEngine.TranslateIdiom(new(), text, Dictionary.idiom_list));
     }
 
     [Theory]
@@ -35,7 +34,7 @@ public class ListExampleTests
     [InlineData("destroy the two creatures", "破壊する  2 クリーチャー")]
     [InlineData("Tom's creature", " Tom の クリーチャー")]
     public void Word_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.TranslateWord(text));
+        => Assert.Equal(expected, TranslationEngine.TranslateWord(new(), text));
 
     [Theory]
     [InlineData("白 クリーチャー 1体を 対象とする 。", "白のクリーチャー1体を対象とする。 ")]
@@ -45,7 +44,7 @@ public class ListExampleTests
     [InlineData("赤、、青", "赤、 青")]
     [InlineData("「「引く」」", " 「引く」 ")]
     public void Postprocess_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.PostProcess(text));
+        => Assert.Equal(expected, TranslationEngine.PostProcess(new(), text));
 
     [Theory]
     [InlineData("only if you attacked", "場合のみ")]
@@ -53,7 +52,7 @@ public class ListExampleTests
     [InlineData("for each creature", "につき")]
     [InlineData("for a creature", "について")]
     public void Longer_trigger_keys_come_first(string text, string dest)
-        => Assert.Equal(dest, TranslationEngine.FindTrigger(text)!.dest);
+        => Assert.Equal(dest, TranslationEngine.FindTrigger(new(), text)!.dest);
 
     [Theory]
     [InlineData("for_each", " 1につき")]

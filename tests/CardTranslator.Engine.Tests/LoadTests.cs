@@ -29,24 +29,15 @@ public class LoadTests
         string quiet = TranslationEngine.TranslateSingleCard(paste, false);
 
         using var load = new BusyCores();
-        bool optimized = TranslationEngine.Optimized;
-        try
+        for (int run = 1; run <= 3; run++)
         {
-            for (int run = 1; run <= 3; run++)
+            foreach (bool fast in new[] { false, true })
             {
-                foreach (bool fast in new[] { false, true })
-                {
-                    TranslationEngine.Optimized = fast;
-                    int cut = WorkAllowance.LinesCutShortOnThisThread;
-                    string busy = TranslationEngine.TranslateSingleCard(paste, false);
-                    Assert.Equal(cut, WorkAllowance.LinesCutShortOnThisThread);
-                    Assert.True(quiet == busy, $"run {run}, {(fast ? "fast" : "reference")} form: the translation differs from the one on a quiet machine");
-                }
+                var context = new TranslationContext(fast);
+                string busy = context.TranslateSingleCard(paste, false);
+                Assert.Equal(0, context.LinesCutShort);
+                Assert.True(quiet == busy, $"run {run}, {(fast ? "fast" : "reference")} form: the translation differs from the one on a quiet machine");
             }
-        }
-        finally
-        {
-            TranslationEngine.Optimized = optimized;
         }
     }
 

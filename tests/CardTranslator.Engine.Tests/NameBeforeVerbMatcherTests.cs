@@ -36,22 +36,14 @@ public class NameBeforeVerbMatcherTests
         texts.AddRange(TestFixtureTexts.All().Where(t => !t.Contains('\n')));
 
         var differences = new List<string>();
-        bool optimized = TranslationEngine.Optimized;
-        try
+        var reference = new TranslationContext(optimized: false);
+        var fast = new TranslationContext(optimized: true);
+        foreach (var text in texts)
         {
-            foreach (var text in texts)
-            {
-                TranslationEngine.Optimized = false;
-                var expected = pattern.Match(text);
-                TranslationEngine.Optimized = true;
-                var actual = pattern.Match(text);
-                string Show(PatternMatch? m) => m is null ? "no match" : $"name \"{m["name"]}\", rest \"{m["rest"]}\"";
-                if (Show(expected) != Show(actual)) differences.Add($"\"{text}\": expression {Show(expected)}, one pass {Show(actual)}");
-            }
-        }
-        finally
-        {
-            TranslationEngine.Optimized = optimized;
+            var expected = pattern.Match(reference, text);
+            var actual = pattern.Match(fast, text);
+            string Show(PatternMatch? m) => m is null ? "no match" : $"name \"{m["name"]}\", rest \"{m["rest"]}\"";
+            if (Show(expected) != Show(actual)) differences.Add($"\"{text}\": expression {Show(expected)}, one pass {Show(actual)}");
         }
         Assert.True(differences.Count == 0, $"{differences.Count} of {texts.Count} texts differ:\n" + string.Join("\n", differences.Take(10)));
     }

@@ -5,13 +5,9 @@ namespace CardTranslator.Engine.Tests;
 
 public class ParagraphTests
 {
-    private static string R(string piece) => TranslationEngine.TranslateParagraph(TranslationEngine.DetectCardName(piece));
+    private static string R(string piece) => TranslationEngine.TranslateParagraph(new(), TranslationEngine.DetectCardName(new(), piece));
 
-    private static string Paragraph(string text)
-    {
-        TranslationEngine.target_id = 1;
-        return TranslationEngine.TranslateParagraph(text);
-    }
+    private static string Paragraph(string text) => TranslationEngine.TranslateParagraph(new(), text);
 
     [Theory]
     [InlineData("")]
@@ -22,8 +18,7 @@ public class ParagraphTests
     [Fact]
     public void A_dash_takes_the_whole_paragraph()
     {
-        TranslationEngine.target_id = 1;
-        string expected = TranslationEngine.TranslateWord(R("Landfall ") + " ── " + R(" Whenever a land enters, draw a card."));
+        string expected = TranslationEngine.TranslateWord(new(), R("Landfall ") + " ── " + R(" Whenever a land enters, draw a card."));
         Assert.Equal(expected, Paragraph("Landfall — Whenever a land enters, draw a card."));
     }
 
@@ -34,8 +29,7 @@ public class ParagraphTests
     [Fact]
     public void An_ability_cost_is_set_off_by_a_full_width_colon()
     {
-        TranslationEngine.target_id = 1;
-        string expected = TranslationEngine.TranslateWord(R("{T}") + "：" + R(" Add {G}."));
+        string expected = TranslationEngine.TranslateWord(new(), R("{T}") + "：" + R(" Add {G}."));
         string actual = Paragraph("{T}: Add {G}.");
         Assert.Equal(expected, actual);
         Assert.StartsWith("{T}：", actual);
@@ -97,7 +91,7 @@ public class ParagraphTests
         string remaining = text;
         while (remaining.Length > 0)
         {
-            remaining = TranslationEngine.CutSentence(remaining, sentence, delimiter);
+            remaining = TranslationEngine.CutSentence(new(), remaining, sentence, delimiter);
             cut.Add((sentence.ToString(), delimiter.ToString()));
         }
         Assert.Equal(sentences.Zip(delimiters).ToList(), cut);

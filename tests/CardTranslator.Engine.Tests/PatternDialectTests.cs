@@ -15,29 +15,29 @@ public class PatternDialectTests
     public void Replacement_texts_follow_the_dialect(string pattern, string template, string input, string expected)
     {
         var p = new Pattern(pattern, ignoreCase: true);
-        Assert.Equal(expected, p.Replace(input, new ReplacementTemplate(template)));
+        Assert.Equal(expected, p.Replace(new(), input, new ReplacementTemplate(template)));
     }
 
     [Fact]
     public void Replace_all_goes_left_to_right_without_overlaps()
     {
         var p = new Pattern("aa", ignoreCase: true);
-        Assert.Equal("b b a", p.Replace("aa AA a", new ReplacementTemplate("b")));
+        Assert.Equal("b b a", p.Replace(new(), "aa AA a", new ReplacementTemplate("b")));
     }
 
     [Fact]
     public void A_function_result_is_inserted_verbatim()
     {
         var p = new Pattern("(x)", ignoreCase: false);
-        Assert.Equal("a$1b", p.Replace("axb", (Match _) => "$1"));
+        Assert.Equal("a$1b", p.Replace(new(), "axb", (_, _) => "$1"));
     }
 
     [Fact]
     public void Word_characters_and_digits_are_unicode()
     {
-        Assert.True(new Pattern("^\\w+$", ignoreCase: false).IsMatch("クリーチャー_token"));
-        Assert.True(new Pattern("^\\d+$", ignoreCase: false).IsMatch("１２"));
-        Assert.False(new Pattern("\\bcounter\\b", ignoreCase: true).IsMatch("カウンターcounterカウンター"));
+        Assert.True(new Pattern("^\\w+$", ignoreCase: false).IsMatch(new(), "クリーチャー_token"));
+        Assert.True(new Pattern("^\\d+$", ignoreCase: false).IsMatch(new(), "１２"));
+        Assert.False(new Pattern("\\bcounter\\b", ignoreCase: true).IsMatch(new(), "カウンターcounterカウンター"));
     }
 
     [Fact]
@@ -46,8 +46,8 @@ public class PatternDialectTests
         var catastrophic = new Pattern("^(a+)+$", ignoreCase: false, TimeSpan.FromMilliseconds(100));
         string input = new string('a', 40) + "!";
         int before = Pattern.TimeoutCount;
-        Assert.Null(catastrophic.Match(input));
-        Assert.Equal(input, catastrophic.Replace(input, new ReplacementTemplate("")));
+        Assert.Null(catastrophic.Match(new(), input));
+        Assert.Equal(input, catastrophic.Replace(new(), input, new ReplacementTemplate("")));
         Assert.True(Pattern.TimeoutCount >= before + 2);
     }
 
@@ -56,15 +56,15 @@ public class PatternDialectTests
     {
         var catastrophic = new Pattern("^(a+)+$", ignoreCase: false, TimeSpan.FromMilliseconds(100));
         var plain = new Pattern("a", ignoreCase: false);
-        int cut = WorkAllowance.LinesCutShortOnThisThread;
-        using (WorkAllowance.Grant(1_000_000))
+        var context = new TranslationContext();
+        using (context.allowance.Grant(1_000_000))
         {
-            Assert.True(plain.IsMatch("a"));
-            Assert.Null(catastrophic.Match(new string('a', 40) + "!"));
-            Assert.False(plain.IsMatch("a")); // the rest of the line is left as it stands
+            Assert.True(plain.IsMatch(context, "a"));
+            Assert.Null(catastrophic.Match(context, new string('a', 40) + "!"));
+            Assert.False(plain.IsMatch(context, "a")); // the rest of the line is left as it stands
         }
-        Assert.Equal(cut + 1, WorkAllowance.LinesCutShortOnThisThread);
-        Assert.True(plain.IsMatch("a")); // the next line starts afresh
+        Assert.Equal(1, context.LinesCutShort);
+        Assert.True(plain.IsMatch(context, "a")); // the next line starts afresh
     }
 
     // Only expressions that may backtrack beyond the square of their text keep the time limit.
@@ -91,7 +91,7 @@ public class PatternDialectTests
     [InlineData("Flying —", "Flying ", "—", "")] // a dash at the very end, right is empty
     public void Em_dash_splits(string text, string left, string match, string right)
     {
-        var m = TranslationEngine.detect_hyphen1.Match(text);
+        var m = TranslationEngine.detect_hyphen1.Match(new(), text);
         Assert.NotNull(m);
         Assert.Equal((left, match, right), (m["left"], m["match"], m["right"]));
     }
@@ -100,7 +100,7 @@ public class PatternDialectTests
     [InlineData("a —1")]          // a single em dash before a digit is no split point
     [InlineData("gets —X/—0")]
     public void Em_dash_before_a_number_is_no_split(string text)
-        => Assert.Null(TranslationEngine.detect_hyphen1.Match(text));
+        => Assert.Null(TranslationEngine.detect_hyphen1.Match(new(), text));
 
     [Theory]
     [InlineData("Kicker - Draw", true)]
@@ -108,5 +108,5 @@ public class PatternDialectTests
     [InlineData("gets -1/-1", false)]
     [InlineData("the end -", true)]
     public void Hyphen_splits_only_between_words(string text, bool splits)
-        => Assert.Equal(splits, TranslationEngine.detect_hyphen2.Match(text) is not null);
+        => Assert.Equal(splits, TranslationEngine.detect_hyphen2.Match(new(), text) is not null);
 }

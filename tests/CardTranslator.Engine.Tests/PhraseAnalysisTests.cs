@@ -7,7 +7,7 @@ public class PhraseAnalysisTests
     private static string Phrase(string text, bool triggered = false, bool negative = false)
         => TranslationEngine.TranslatePhrase(text, triggered, negative);
 
-    private static Dictionary.Verb Verb(string word) => TranslationEngine.FindVerb(word)!;
+    private static Dictionary.Verb Verb(string word) => TranslationEngine.FindVerb(new(), word)!;
 
     [Theory]
     [InlineData("", "")]
@@ -81,7 +81,7 @@ public class PhraseAnalysisTests
     [InlineData("creature", "creature", "", "")]
     public void Target_descriptions_split_at_their_first_split_word(string text, string subject, string predicate, string modifier)
     {
-        var s = TranslationEngine.AnalyzeSentence(text, false, false);
+        var s = TranslationEngine.AnalyzeSentence(new(), text, false, false);
         Assert.Equal((subject, predicate, modifier), (s.subject, s.predicate, s.modifier));
         Assert.Equal(("", ""), (s.complement, s.prep));
     }
@@ -93,7 +93,7 @@ public class PhraseAnalysisTests
         var moved = Dictionary.prep_list.First(p => !p.can_be_target && p.source == "during");
         Assert.NotNull(kept);
         Assert.NotNull(moved);
-        var s = TranslationEngine.AnalyzeSentence("creature with flying during your turn", false, false);
+        var s = TranslationEngine.AnalyzeSentence(new(), "creature with flying during your turn", false, false);
         Assert.Equal("creature with flying", s.subject);
         Assert.Equal("during your turn", s.predicate);
     }
@@ -101,7 +101,7 @@ public class PhraseAnalysisTests
     [Fact]
     public void Clause_mode_leaves_no_working_fields_behind()
     {
-        var s = TranslationEngine.AnalyzeSentence("you put a card from your hand onto the battlefield", true, false);
+        var s = TranslationEngine.AnalyzeSentence(new(), "you put a card from your hand onto the battlefield", true, false);
         Assert.Equal(("", ""), (s.complement, s.prep));
         Assert.NotEqual("", s.predicate);
     }

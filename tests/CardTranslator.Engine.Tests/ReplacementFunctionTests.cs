@@ -6,11 +6,7 @@ public class ReplacementFunctionTests
 {
     private static string TS(string text) => TranslationEngine.TranslateSentence(text);
 
-    private static string Idioms(string text)
-    {
-        TranslationEngine.target_id = 1;
-        return TranslationEngine.TranslateIdiom(text);
-    }
+    private static string Idioms(string text) => TranslationEngine.TranslateIdiom(new(), text);
 
     [Fact]
     public void Two_protection_qualities_get_a_frame_each()
@@ -29,14 +25,14 @@ public class ReplacementFunctionTests
     public void A_leading_whose_clause_is_translated_with_its_head_noun()
     {
         string expected = TranslationEngine.TranslatePhrase("target creature where its power is 2", false, false);
-        Assert.Equal(expected, TranslationEngine.TranslateIdiom("target creature whose power is 2", [Dictionary.idiom_list[709]]));
+        Assert.Equal(expected, TranslationEngine.TranslateIdiom(new(), "target creature whose power is 2", [Dictionary.idiom_list[709]]));
         Assert.StartsWith("destroy each creature where ",
-            TranslationEngine.TranslateIdiom("destroy each creature whose power is 2", [Dictionary.idiom_list[709], Dictionary.idiom_list[710]]));
+            TranslationEngine.TranslateIdiom(new(), "destroy each creature whose power is 2", [Dictionary.idiom_list[709], Dictionary.idiom_list[710]]));
     }
 
     [Fact]
     public void Card_names_in_brackets_leave_the_preprocess_pass_in_full_width()
-        => Assert.Equal("Exile 《Ｔｏｍ’ｓ Ｍｉｌｌ‐２》.", TranslationEngine.Preprocess("Exile 《Tom's Mill-2》."));
+        => Assert.Equal("Exile 《Ｔｏｍ’ｓ Ｍｉｌｌ‐２》.", TranslationEngine.Preprocess(new(), "Exile 《Tom's Mill-2》."));
 
     [Fact]
     public void Enchant_translates_what_it_enchants()

@@ -74,8 +74,8 @@ public class RobustnessTests
         string sentence = "Destroy target creature you control. ";
         string line = string.Concat(Enumerable.Repeat(sentence, 150));
         Assert.True(line.Length > TranslationEngine.MAX_LINE_LENGTH);
-        int cut = WorkAllowance.LinesCutShortOnThisThread;
-        string translated = TranslationEngine.TranslateSingleCard("Flying\n" + line + "\nDraw a card.", false);
+        var context = new TranslationContext();
+        string translated = context.TranslateSingleCard("Flying\n" + line + "\nDraw a card.", false);
         var lines = translated.Split("\r\n\r\n");
         Assert.Equal(TranslationEngine.TranslateSingleCard("Flying", false), lines[0] + "\r\n\r\n");
         Assert.Equal(TranslationEngine.TranslateSingleCard("Draw a card.", false), lines[2] + "\r\n\r\n");
@@ -83,6 +83,6 @@ public class RobustnessTests
         Assert.DoesNotContain("Destroy", lines[1]);
         Assert.Equal(150, lines[1].Split("破壊する").Length - 1);
         Assert.Contains("(※150)", lines[1]);
-        Assert.Equal(cut + 1, WorkAllowance.LinesCutShortOnThisThread);
+        Assert.Equal(1, context.LinesCutShort);
     }
 }

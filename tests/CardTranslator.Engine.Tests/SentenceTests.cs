@@ -4,13 +4,9 @@ namespace CardTranslator.Engine.Tests;
 
 public class SentenceTests
 {
-    private static string Sentence(string text)
-    {
-        TranslationEngine.target_id = 1;
-        return TranslationEngine.TranslateSentence(text);
-    }
+    private static string Sentence(string text) => TranslationEngine.TranslateSentence(text);
 
-    private static Dictionary.Verb Verb(string word) => TranslationEngine.FindVerb(word)!;
+    private static Dictionary.Verb Verb(string word) => TranslationEngine.FindVerb(new(), word)!;
 
     [Theory]
     [InlineData("")]
@@ -74,7 +70,7 @@ public class SentenceTests
     {
         var m = TranslationEngine.it_controls;
         Assert.Equal("Exile each creature who そのプレイヤーがコントロールする this turn",
-            m.Replace("Exile each creature that player controls this turn", new ReplacementTemplate("$1 who そのプレイヤーがコントロールする")));
+            m.Replace(new(), "Exile each creature that player controls this turn", new ReplacementTemplate("$1 who そのプレイヤーがコントロールする")));
     }
 
     [Fact]

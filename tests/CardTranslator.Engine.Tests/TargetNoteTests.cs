@@ -4,22 +4,25 @@ namespace CardTranslator.Engine.Tests;
 
 public class TargetNoteTests
 {
-    private static string Sentence(string text, int firstNote = 1)
+    // The sentence translated in a card whose next note is firstNote; the context shows the next after it.
+    private static string Sentence(string text, int firstNote = 1) => Sentence(text, firstNote, out _);
+
+    private static string Sentence(string text, int firstNote, out TranslationContext context)
     {
-        TranslationEngine.target_id = firstNote;
-        return TranslationEngine.TranslateSentence(text);
+        context = new TranslationContext { target_id = firstNote };
+        return TranslationEngine.TranslateSentence(context, text);
     }
 
-    private static string W(string text) => TranslationEngine.TranslateWord(text);
+    private static string W(string text) => TranslationEngine.TranslateWord(new(), text);
     private static string P(string text) => TranslationEngine.TranslatePhrase(text, false, false);
 
     [Fact]
     public void Destroy_target_creature_gets_a_pronoun_and_a_declaration()
     {
-        string translated = Sentence("Destroy target creature");
+        string translated = Sentence("Destroy target creature", 1, out var context);
         Assert.StartsWith(W(P("creature")) + " 1 を対象＜※1＞とする。", translated);
         Assert.Contains(" それ＜※1＞", translated);
-        Assert.Equal(2, TranslationEngine.target_id);
+        Assert.Equal(2, context.target_id);
     }
 
     [Fact]
@@ -42,9 +45,9 @@ public class TargetNoteTests
     [Fact]
     public void Two_target_phrases_of_one_kind_are_numbered_leftmost_first()
     {
-        string translated = Sentence("Destroy target artifact and target enchantment", firstNote: 4);
+        string translated = Sentence("Destroy target artifact and target enchantment", 4, out var context);
         Assert.Matches("アーティファクト.*※4.*エンチャント.*※5", translated);
-        Assert.Equal(6, TranslationEngine.target_id);
+        Assert.Equal(6, context.target_id);
     }
 
     [Theory]
@@ -67,8 +70,8 @@ public class TargetNoteTests
     [Fact]
     public void Sentences_without_targets_use_no_number()
     {
-        Sentence("Draw a card", firstNote: 7);
-        Assert.Equal(7, TranslationEngine.target_id);
+        Sentence("Draw a card", 7, out var context);
+        Assert.Equal(7, context.target_id);
         Assert.DoesNotContain("※", Sentence("Counter its targets"));
     }
 }

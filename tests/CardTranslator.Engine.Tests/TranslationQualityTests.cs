@@ -22,8 +22,8 @@ public class TranslationQualityTests
 
     // The own list's line rewrites as the driver runs them, with card-name detection left out.
     private static string Rewrite(string line)
-        => TranslationEngine.RewriteCurrentWording(
-            TranslationEngine.RewriteCurrentWording(line, Dictionary.Rewrite.BEFORE_CARD_NAMES), Dictionary.Rewrite.BEFORE_TRANSLATION);
+        => TranslationEngine.RewriteCurrentWording(new(), 
+            TranslationEngine.RewriteCurrentWording(new(), line, Dictionary.Rewrite.BEFORE_CARD_NAMES), Dictionary.Rewrite.BEFORE_TRANSLATION);
 
     [Theory]
     // Current wording: the bare "enters", with and without what follows it.

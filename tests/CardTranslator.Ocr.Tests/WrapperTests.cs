@@ -301,3 +301,58 @@ public sealed class WrapperTests
         Assert.InRange(millis, before, after);
     }
 }
+
+/// <summary>The table of contents of a trained-data file, checked against the file's size before the engine reads it.</summary>
+public sealed class TrainedDataFileTests
+{
+    // A file of the given length whose table holds the given offsets (-1: absent), little-endian
+    // or, as written on a big-endian machine, swapped.
+    private static string? Fault(long length, long[] offsets, bool swapped = false)
+    {
+        var head = new byte[4 + 8 * offsets.Length];
+        uint count = (uint)offsets.Length;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(head, swapped ? System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(count) : count);
+        for (int i = 0; i < offsets.Length; i++)
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(head.AsSpan(4 + 8 * i),
+                swapped ? System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(offsets[i]) : offsets[i]);
+        return TrainedDataFile.TableFault(head, length);
+    }
+
+    public static TheoryData<string, long, long[], bool, string?> Tables => new()
+    {
+        { "sound", 100, [-1, 28, 60], false, null },
+        { "sound, other byte order", 100, [-1, 28, 60], true, null },
+        { "last component empty", 60, [-1, 28, 60], false, "beyond the end of the file" },
+        { "component beyond the end", 100, [-1, 28, 400], false, "beyond the end of the file" },
+        { "components out of order", 100, [60, 28, -1], false, "first component starts at byte 60" },
+        { "offsets going back", 100, [28, 70, 50], false, "not after the entry before it" },
+        { "a gap after the table", 100, [-1, 36, 60], false, "not where the table of contents ends (28)" },
+        { "negative offset", 100, [28, -5, 60], false, "not after the entry before it" },
+        { "no component", 100, [-1, -1, -1], false, "lists no component" },
+        { "shorter than its table", 20, [-1, 28, 60], false, "shorter than its table of contents" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void A_table_that_does_not_fit_the_file_is_a_damage_with_its_reason(string what, long length, long[] offsets, bool swapped, string? fault)
+    {
+        string? found = Fault(length, offsets, swapped);
+        if (fault is null) Assert.True(found is null, $"{what}: {found}");
+        else Assert.True(found?.Contains(fault) == true, $"{what}: {found}");
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2 })]
+    [InlineData(new byte[] { 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 0xE9, 0x03, 0, 0 })]
+    public void A_count_of_entries_the_engine_refuses_is_a_damage(byte[] head)
+    {
+        Assert.NotNull(TrainedDataFile.TableFault(head, 1 << 20));
+    }
+
+    [Fact]
+    public void The_packaged_trained_data_is_sound()
+    {
+        Assert.Null(TrainedDataFile.DamageReason(Path.Join(Fixtures.PackagedTessdata, "eng.traineddata")));
+    }
+}

@@ -1,4 +1,4 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
 
 namespace CardTranslator.TestSupport;
 

@@ -1,4 +1,4 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
 
 namespace CardTranslator.TestSupport;
 
@@ -7,7 +7,6 @@ public class FakeElement(string name, FakeElement? parent) : IElement
 {
     public readonly List<FakeElement> ChildList = [];
     public string Kind = "";
-    public FakeAd? Ad;
     public string Name { get; } = name;
     public bool Active { get; set; } = true;
     public bool IsDestroyed { get; private set; }
@@ -23,8 +22,6 @@ public class FakeElement(string name, FakeElement? parent) : IElement
         IsDestroyed = true;
         ParentElement?.ChildList.Remove(this);
     }
-
-    public T? GetComponent<T>() where T : class => this as T ?? Ad as T;
 
     public IEnumerable<FakeElement> Walk()
     {

@@ -1,4 +1,5 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
+using CardTranslator.App.Elements;
 
 namespace CardTranslator.TestSupport;
 

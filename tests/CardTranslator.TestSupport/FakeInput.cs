@@ -1,4 +1,4 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
 
 namespace CardTranslator.TestSupport;
 
@@ -18,6 +18,8 @@ public sealed class FakeInput : FakeElement, IInputField
             ValueChanged?.Invoke(value);
         }
     }
+
+    public int? MaxLength { get; set; }
 
     public event Action<string>? ValueChanged;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Xml.Linq;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Screens;
 
 namespace CardTranslator.TestSupport;
 

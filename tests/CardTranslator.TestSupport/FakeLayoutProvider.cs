@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Xml.Linq;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Host;
+using CardTranslator.App.Screens;
 
 namespace CardTranslator.TestSupport;
 

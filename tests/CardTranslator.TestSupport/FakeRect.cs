@@ -1,5 +1,5 @@
 using System.Numerics;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
 
 namespace CardTranslator.TestSupport;
 

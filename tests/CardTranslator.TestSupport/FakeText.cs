@@ -1,4 +1,5 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Ui;
 
 namespace CardTranslator.TestSupport;
 
@@ -12,7 +13,7 @@ public sealed class FakeText : FakeElement, ITextWidget
     public float GetPreferredHeight(float width)
     {
         int perLine = Math.Max(1, (int)(width / 10));
-        int lines = Markup.PlainText(Text).Split('\n').Sum(l => Math.Max(1, (l.Length + perLine - 1) / perLine));
+        int lines = MarkupRuns.PlainText(Text).Split('\n').Sum(l => Math.Max(1, (l.Length + perLine - 1) / perLine));
         return 20 * lines;
     }
 

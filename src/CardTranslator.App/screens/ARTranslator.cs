@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Host;
+using CardTranslator.App.Translation;
+using CardTranslator.App.Ui;
 using CardTranslator.Ocr;
 
 namespace CardTranslator.App.Screens;
@@ -29,13 +33,12 @@ public sealed class ARTranslator : ScreenController
     /// <summary>Shown, with the reason below it, when the camera (the stand-in image) gives no frames.</summary>
     public const string CameraImageErrorMessage = "カメラの画像を表示できません。";
 
-    internal IAdComponent? adBanner;
     internal IElement panel_Waiting = null!;
     internal ITextWidget text_Waiting = null!;
     internal IImageWidget rawImage_Debug = null!;
     internal ITextWidget text_Result = null!;
     internal IImageWidget rawImage_Camera = null!;
-    internal IElement image_Blightness = null!;
+    internal IElement image_Brightness = null!;
     internal IElement image_Range = null!;
 
     internal WaitForSecondsRealtime waitForSecondsRealtime = null!;
@@ -57,7 +60,7 @@ public sealed class ARTranslator : ScreenController
 
     // Written by the worker thread, read by the main thread: the message is stored before its flag.
     private volatile bool process_message_changed_flag;
-    private volatile bool finish_procesing_flag;
+    private volatile bool finish_processing_flag;
     private volatile string process_message_value = "";
     internal string? ocr_source;
     private volatile bool ocr_source_ready;
@@ -83,7 +86,7 @@ public sealed class ARTranslator : ScreenController
     public ARTranslator(IOcrEngine ocr) => this.ocr = ocr;
 
     internal bool process_message_changed { get => process_message_changed_flag; set => process_message_changed_flag = value; }
-    internal bool finish_procesing { get => finish_procesing_flag; set => finish_procesing_flag = value; }
+    internal bool finish_processing { get => finish_processing_flag; set => finish_processing_flag = value; }
     internal string process_message { get => process_message_value; set => process_message_value = value; }
 
     /// <summary>The worker of the last OCR run, if one was started; it outlives the screen if it must.</summary>
@@ -92,16 +95,13 @@ public sealed class ARTranslator : ScreenController
     public override void OnOpen()
     {
         waitForSecondsRealtime = new WaitForSecondsRealtime(0.1);
-        // This build carries no advertising SDK, so no banner element exists; the lookup stays
-        // so that a layout with one would have it hidden on leaving.
-        adBanner = Context.Find("AdBanner")?.GetComponent<IAdComponent>();
         panel_Waiting = Require<IElement>("Panel_Waiting");
         text_Waiting = Require<ITextWidget>("Text_Waiting");
         rawImage_Debug = Require<IImageWidget>("RawImage_Debug");
         panel_Waiting.Active = false;
         text_Result = Require<ITextWidget>("Content_Result");
         rawImage_Camera = Require<IImageWidget>("RawImage_Camera");
-        image_Blightness = Require<IElement>("Image_Blightness");
+        image_Brightness = Require<IElement>("Image_Brightness");
         image_Range = Require<IElement>("Image_Range");
         gate = Services.Translator;
 
@@ -125,7 +125,7 @@ public sealed class ARTranslator : ScreenController
         catch (Exception e)
         {
             // A device that cannot be opened is as good as none; the reason is said on the screen too.
-            string reason = CameraText.OneLine(e.Message);
+            string reason = CameraMessage.OneLine(e.Message);
             Console.Error.WriteLine($"The camera \"{devices[0].Name}\" could not be started: {reason}");
             webCamTexture?.Dispose();
             webCamTexture = null;
@@ -161,10 +161,10 @@ public sealed class ARTranslator : ScreenController
             text_Waiting.Text = process_message;
             process_message_changed = false;
         }
-        if (finish_procesing)
+        if (finish_processing)
         {
             is_processing = false;
-            finish_procesing = false;
+            finish_processing = false;
             panel_Waiting.Active = false;
             if (process_message.Length > 0) text_Result.Text = process_message;
         }
@@ -245,14 +245,13 @@ public sealed class ARTranslator : ScreenController
     /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
     public void Copy_OnClick()
     {
-        string text = Platform.Markup.PlainText(text_Result.Text);
+        string text = MarkupRuns.PlainText(text_Result.Text);
         if (text.Length > 0) Services.Clipboard.SetText(text);
     }
 
     public void ToMainMenu_OnClick()
     {
         webCamTexture?.Stop();
-        if (adBanner is { IsDestroyed: false } ad) ad.Hide();
         Context.OpenScreen(AppScreens.MainMenu);
     }
 
@@ -361,7 +360,7 @@ public sealed class ARTranslator : ScreenController
         }
         finally
         {
-            finish_procesing = true;
+            finish_processing = true;
         }
     }
 
@@ -380,7 +379,7 @@ public sealed class ARTranslator : ScreenController
 
     private void UpdateBrightnessBar()
     {
-        var rect = image_Blightness.RectTransform;
+        var rect = image_Brightness.RectTransform;
         rect.SizeDelta = new Vector2(255 - threshold, rect.SizeDelta.Y);
     }
 

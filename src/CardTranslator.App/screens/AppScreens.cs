@@ -1,4 +1,5 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Camera;
+using CardTranslator.App.Host;
 
 namespace CardTranslator.App.Screens;
 
@@ -7,7 +8,6 @@ public static class AppScreens
 {
     public const string MainMenu = "MainMenu_Android";
     public const string TextTranslator = "TextTranslator";
-    public const string TextTranslatorWebGL = "TextTranslator_WebGL";
     public const string SpoilerTranslator = "SpoilerTranslator";
     public const string ARTranslator = "ARTranslator";
 
@@ -16,8 +16,6 @@ public static class AppScreens
     [
         new(MainMenu, "MainMenu", () => new MainMenu()),
         new(TextTranslator, "TextTranslator", () => new TextTranslator()),
-        // The web build's variant of the single-card screen; this build has no separate one.
-        new(TextTranslatorWebGL, "TextTranslator", () => new TextTranslator()),
         new(SpoilerTranslator, "SpoilerTranslator", () => new SpoilerTranslator()),
         new(ARTranslator, "ARTranslator", () => new ARTranslator(createOcr())),
     ];

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Host;
+using CardTranslator.App.Translation;
 using CardTranslator.Engine;
 
 namespace CardTranslator.App.Screens;

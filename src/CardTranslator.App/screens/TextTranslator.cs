@@ -1,4 +1,5 @@
-using CardTranslator.App.Platform;
+using CardTranslator.App.Elements;
+using CardTranslator.App.Translation;
 using CardTranslator.Engine;
 
 namespace CardTranslator.App.Screens;
@@ -12,7 +13,12 @@ namespace CardTranslator.App.Screens;
 public sealed class TextTranslator : ScreenController
 {
     /// <summary>Put before a result that is cut at the display limit.</summary>
-    public const string OverflowNotice = "(16000文字を超えました\r\n全部を表示できません)\r\n\r\n";
+    public static readonly string OverflowNotice = $"({PublicLibrary.MAX_TEXT_LENGTH}文字を超えました\r\n全部を表示できません)\r\n\r\n";
+
+    /// <summary>Shown in grey in place of a result while the input is empty.</summary>
+    public const string EmptyInputPassage =
+        "<color=#888>言葉は海を渡る舟だ。舵を取る者がいれば、意味は必ず向こう岸に届く。\r\n"
+        + "――「渡し守の手記」</color>";
 
     internal IInputField inputField_Source = null!;
     internal ITextWidget text_Result = null!;
@@ -24,7 +30,8 @@ public sealed class TextTranslator : ScreenController
     // True while the input is full: an over-long text was cut to the limit.
     private bool inputWasCut;
     private bool cutting;
-    // False until the first translation is shown: the layout's hint is not a result to copy.
+    // False while no translation is shown: the layout's hint and the passage for an empty input
+    // are not results to copy.
     private bool hasResult;
     // A copy asked for while a translation was on its way.
     private bool copyWhenDone;
@@ -32,6 +39,7 @@ public sealed class TextTranslator : ScreenController
     public override void OnOpen()
     {
         inputField_Source = Require<IInputField>("InputField_Source");
+        inputField_Source.MaxLength = PublicLibrary.MAX_TEXT_LENGTH;
         text_Result = Require<ITextWidget>("Content_Result");
     }
 
@@ -85,6 +93,13 @@ public sealed class TextTranslator : ScreenController
         if (running is not null) return;
         changed = false;
         string text = inputField_Source.Text;
+        if (text.Length == 0)
+        {
+            // Nothing to translate: the screen shows its passage, which is no translation to copy.
+            Show(EmptyInputPassage, cut: false);
+            hasResult = false;
+            return;
+        }
         runningWasCut = inputWasCut || text.Length > PublicLibrary.MAX_TEXT_LENGTH;
         if (text.Length > PublicLibrary.MAX_TEXT_LENGTH) text = CutToLimit(text);
         running = Services.Translator.Submit(text, false);

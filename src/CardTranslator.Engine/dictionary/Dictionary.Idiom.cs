@@ -12,7 +12,7 @@ internal static partial class Dictionary
     {
         public readonly Pattern pattern;
         public readonly ReplacementTemplate? dest;
-        public readonly Func<Match, string>? dest_function;
+        public readonly ReplacementFunction? dest_function;
 
         public Idiom(string source, string dest)
         {
@@ -26,7 +26,7 @@ internal static partial class Dictionary
             this.dest = dest;
         }
 
-        public Idiom(string source, Func<Match, string> dest)
+        internal Idiom(string source, ReplacementFunction dest)
         {
             pattern = new Pattern(source, ignoreCase: true);
             dest_function = dest;

@@ -37,16 +37,15 @@ public static class DictionaryCheck
     /// <summary>Checks the data files embedded in the engine.</summary>
     public static IReadOnlyList<DataFault> Embedded() => Run(DictionaryData.ReadResource);
 
-    /// <summary>Checks the data files of a folder; a file that is missing or unreadable is a fault.</summary>
-    public static IReadOnlyList<DataFault> Folder(string folder) => Run(name =>
+    /// <summary>
+    /// Checks the data files of a folder; a file that is missing or unreadable is a fault. A folder
+    /// whose files cannot be listed throws <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static IReadOnlyList<DataFault> Folder(string folder)
     {
-        var file = new FileInfo(Path.Join(folder, name));
-        if (!file.Exists) return null;
-        // A pipe or a device shows a length of 0 and could block a read: taken as the empty file it
-        // looks like, without opening it.
-        if (file.Length == 0) return "";
-        return File.ReadAllText(file.FullName, new System.Text.UTF8Encoding(false, true));
-    });
+        DataFolder.EnsureReadable(folder);
+        return Run(name => DataFolder.Read(folder, name));
+    }
 
     /// <summary>Runs every check on the files that <paramref name="read"/> gives by name (null: missing).</summary>
     public static IReadOnlyList<DataFault> Run(Func<string, string?> read)
@@ -153,7 +152,7 @@ public static class DictionaryCheck
 
     private static void CheckFunctions(DictionaryData.Listing<Dictionary.Idiom> preprocess, DictionaryData.Listing<Dictionary.Idiom> idioms, List<DataFault> faults)
     {
-        var named = new Dictionary<Func<Match, string>, (string file, int line)>();
+        var named = new Dictionary<ReplacementFunction, (string file, int line)>();
         foreach (var listing in new[] { preprocess, idioms })
             for (int i = 0; i < listing.Entries.Length; i++)
             {
@@ -363,13 +362,18 @@ public static class DictionaryCheck
         catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException) { return false; }
     }
 
+    private static readonly Regex plain_key = new(@"^([A-Za-z' -]|\?|\([A-Za-z' |-]*\))+$",
+        RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+
     /// <summary>
     /// The written forms of a key made of letters, spaces, optional letters (<c>s?</c>) and
     /// alternations (<c>(y|ies)</c>, <c>(es)?</c>); nothing for a key with other pattern syntax.
     /// </summary>
     internal static IEnumerable<string> PlainForms(string key)
     {
-        if (!Regex.IsMatch(key, @"^([A-Za-z' -]|\?|\((\|?[A-Za-z' -]*)*\)\??)+$")) return [];
+        // Each character of a key has one reading (a letter, a "?", or a whole parenthesis), and
+        // the matcher never backtracks: a key without its ")" is refused in time linear in its length.
+        if (!plain_key.IsMatch(key)) return [];
         var forms = new List<string> { "" };
         var pieces = Regex.Matches(key, @"\(([^()]*)\)(\?)?|([A-Za-z' -])(\?)?");
         foreach (Match piece in pieces)

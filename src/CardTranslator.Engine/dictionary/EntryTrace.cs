@@ -4,17 +4,14 @@ using System.Runtime.CompilerServices;
 namespace CardTranslator.Engine;
 
 /// <summary>
-/// For dictionary authors: reports every dictionary entry and engine pattern that changed the text
-/// of a translation on the calling thread, in the order it happened, so that the reason for a
-/// word order or a rendering can be seen without reading the code. Nothing is reported, and the
-/// patterns pay one check of a thread-static field, unless a trace has been started.
+/// For dictionary authors: told of every pipeline stage's text and of every dictionary entry and
+/// engine pattern that changed the text of the translations of one context
+/// (<see cref="TranslationContext"/>), in the order it happened, so that the reason for a word
+/// order or a rendering can be seen without reading the code. A context without a trace pays one
+/// test of a field for it.
 /// </summary>
 public sealed class EntryTrace
 {
-    [ThreadStatic] private static EntryTrace? current;
-
-    internal static EntryTrace? Current => current;
-
     /// <summary>One change: the list (or "engine"), the entry's row in it, its key, and the text before and after.</summary>
     /// <param name="List">The list's name, or "engine" for the engine's own patterns.</param>
     /// <param name="Row">The entry's position in its list, from 0; -1 for an engine pattern.</param>
@@ -26,30 +23,20 @@ public sealed class EntryTrace
     public sealed record Step(string List, int Row, string Key, int Line, string Note, string Before, string After);
 
     private readonly Action<Step> report;
+    private readonly Action<string, string>? stage;
     private Func<string, string>? display;
 
-    private EntryTrace(Action<Step> report) => this.report = report;
-
-    /// <summary>
-    /// Starts reporting to <paramref name="report"/> on this thread until the returned scope is
-    /// disposed.
-    /// </summary>
-    public static Scope Start(Action<Step> report)
+    /// <param name="report">Told of every change of an entry or pattern.</param>
+    /// <param name="stage">Told of every line's text after each stage of the pipeline: the stage's name and the text.</param>
+    public EntryTrace(Action<Step> report, Action<string, string>? stage = null)
     {
         _ = Names.Of; // built before the first step, not in the middle of a translation
-        var previous = current;
-        current = new EntryTrace(report);
-        return new Scope(previous);
+        this.report = report;
+        this.stage = stage;
     }
 
-    public readonly struct Scope : IDisposable
-    {
-        private readonly EntryTrace? previous;
-
-        internal Scope(EntryTrace? previous) => this.previous = previous;
-
-        public void Dispose() => current = previous;
-    }
+    /// <summary>A stage of the pipeline has given <paramref name="text"/>.</summary>
+    internal void Stage(string name, string text) => stage?.Invoke(name, text);
 
     /// <summary>While a stage works on a masked text, shows its texts unmasked.</summary>
     internal void Show(Func<string, string>? unmask) => display = unmask;

@@ -23,11 +23,6 @@ internal sealed class NameBeforeVerbMatcher
     private readonly string not_name;   // characters N leaves out
     private readonly Regex context;     // zero-width: the verb context starts here
 
-    // Work space of the calling thread, grown as needed.
-    [ThreadStatic] private static int[]? next_context;
-    [ThreadStatic] private static int[]? run_end;
-    [ThreadStatic] private static int[]? next_comma;
-
     private const string SEPARATORS = ",.:\"()•";
 
     /// <param name="not_name">The characters the family's name class leaves out.</param>
@@ -39,13 +34,14 @@ internal sealed class NameBeforeVerbMatcher
     }
 
     /// <summary>The match, with its groups name and rest, or null; the text must hold no line feed.</summary>
-    public PatternMatch? Match(string input)
+    /// <param name="work">The translation whose work space the tables are made in.</param>
+    public PatternMatch? Match(TranslationContext work, string input)
     {
         int n = input.Length;
         const int NONE = int.MaxValue;
-        var next_context = Buffer(ref NameBeforeVerbMatcher.next_context, n + 3);
-        var run_end = Buffer(ref NameBeforeVerbMatcher.run_end, n + 1);
-        var next_comma = Buffer(ref NameBeforeVerbMatcher.next_comma, n + 2);
+        var next_context = Buffer(ref work.next_context, n + 3);
+        var run_end = Buffer(ref work.run_end, n + 1);
+        var next_comma = Buffer(ref work.next_comma, n + 2);
 
         // next_context[i]: the first position at or after i where the verb context starts.
         Array.Fill(next_context, NONE, 0, n + 3);

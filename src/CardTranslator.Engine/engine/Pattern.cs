@@ -13,9 +13,9 @@ namespace CardTranslator.Engine;
 /// of real rules text comes near that, however busy the machine.
 /// </para>
 /// <para>
-/// Two shortcuts give the same results as running the expression as written, only sooner
-/// (<see cref="Optimized"/> turns them off): a text that lacks every literal the expression
-/// requires is not searched at all, and an expression of the form
+/// Two shortcuts give the same results as running the expression as written, only sooner (a
+/// context of the reference form, see <see cref="TranslationContext.Optimized"/>, takes neither):
+/// a text that lacks every literal the expression requires is not searched at all, and an expression of the form
 /// <c>^(?&lt;left&gt;.*?)M(?&lt;right&gt;.*)$</c> is run as a plain search for M, with left and
 /// right taken from the match's position. The lazy left group otherwise makes the engine try M
 /// at every position in turn instead of skipping ahead to the places where M can start.
@@ -32,19 +32,6 @@ internal sealed class Pattern
     public const int MATCH_TIMEOUT_MS = 5000;
 
     public static TimeSpan MatchTimeout { get; } = TimeSpan.FromMilliseconds(MATCH_TIMEOUT_MS);
-
-    // The reference form is chosen per thread; a new thread finds false, the shortcuts on.
-    [ThreadStatic] private static bool reference_form;
-
-    /// <summary>
-    /// Whether the shortcuts are used on the calling thread; off, every pattern runs exactly as
-    /// written.
-    /// </summary>
-    public static bool Optimized
-    {
-        get => !reference_form;
-        set => reference_form = !value;
-    }
 
     private const string LAZY_LEFT = "^(?<left>.*?)";
     private const string REST_RIGHT = "(?<right>.*)$";
@@ -146,103 +133,106 @@ internal sealed class Pattern
         _ = search;
     }
 
-    private Regex Full => Optimized && precompiled is not null ? precompiled : Regex;
+    private Regex Full(TranslationContext context) => context.Optimized && precompiled is not null ? precompiled : Regex;
 
     /// <summary>The leftmost match, or null when there is none (or it ran out of time).</summary>
-    public PatternMatch? Match(string input)
+    public PatternMatch? Match(TranslationContext context, string input)
     {
-        if (!WorkAllowance.Charge(input.Length)) return null;
+        if (!context.allowance.Charge(input.Length)) return null;
         try
         {
-            if (Optimized)
+            if (context.Optimized)
             {
-                if (!MayMatch(input)) return null;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(input) is { } quick ? Traced(quick, input) : null;
+                if (!MayMatch(context, input)) return null;
+                if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is { } quick ? Traced(context, quick, input) : null;
                 // "." does not match a line feed, so only text without one may skip the left group.
                 if (search is not null && !input.Contains('\n'))
                 {
                     var found = search.Match(input);
-                    return found.Success ? Traced(new PatternMatch(found, input, split: true), input) : null;
+                    return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
                 }
             }
-            var m = Full.Match(input);
-            return m.Success ? Traced(new PatternMatch(m, input, split: false), input) : null;
+            var m = Full(context).Match(input);
+            return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
         }
         catch (RegexMatchTimeoutException)
         {
-            return OutOfTime();
+            return OutOfTime(context);
         }
     }
 
-    public bool IsMatch(string input)
+    public bool IsMatch(TranslationContext context, string input)
     {
-        if (!WorkAllowance.Charge(input.Length)) return false;
+        if (!context.allowance.Charge(input.Length)) return false;
         try
         {
-            if (Optimized)
+            if (context.Optimized)
             {
-                if (!MayMatch(input)) return false;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(input) is not null;
+                if (!MayMatch(context, input)) return false;
+                if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
                 if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
             }
-            return Full.IsMatch(input);
+            return Full(context).IsMatch(input);
         }
         catch (RegexMatchTimeoutException)
         {
-            OutOfTime();
+            OutOfTime(context);
             return false;
         }
     }
 
-    private PatternMatch Traced(PatternMatch match, string input)
+    private PatternMatch Traced(TranslationContext context, PatternMatch match, string input)
     {
-        EntryTrace.Current?.Matched(this, input, match);
+        context.Trace?.Matched(this, input, match);
         return match;
     }
 
     // A match that runs out of time also ends the work of its line: one such match is all a line
     // of pathological text may cost.
-    private static PatternMatch? OutOfTime()
+    private static PatternMatch? OutOfTime(TranslationContext context)
     {
         Interlocked.Increment(ref timeouts);
-        WorkAllowance.SpendAll();
+        context.allowance.SpendAll();
         return null;
     }
 
     // False only when the text lacks every literal the expression needs.
-    private bool MayMatch(string input)
+    private bool MayMatch(TranslationContext context, string input)
     {
         var literals = RequiredOrNull();
         if (literals is null) return true;
-        string text = ignore_case ? RequiredLiterals.FoldCached(input) : input;
+        string text = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
         foreach (var literal in literals)
             if (text.Contains(literal, StringComparison.Ordinal)) return true;
         return false;
     }
 
     /// <summary>Replaces every non-overlapping match, left to right, by the expanded template.</summary>
-    public string Replace(string input, ReplacementTemplate template)
-        => Replace(input, template.Expand);
+    public string Replace(TranslationContext context, string input, ReplacementTemplate template)
+        => Replace(context, input, template, null);
 
     /// <summary>
-    /// Replaces every non-overlapping match, left to right, by what <paramref name="evaluator"/>
+    /// Replaces every non-overlapping match, left to right, by what <paramref name="function"/>
     /// returns for it; the result is inserted verbatim. Returns the very same string when nothing
-    /// matched. The matches are all found before the evaluator runs, so time spent inside it (which
+    /// matched. The matches are all found before the function runs, so time spent inside it (which
     /// may translate text recursively) never counts against this pattern's own match time.
     /// </summary>
-    public string Replace(string input, Func<Match, string> evaluator)
+    public string Replace(TranslationContext context, string input, ReplacementFunction function)
+        => Replace(context, input, null, function);
+
+    private string Replace(TranslationContext context, string input, ReplacementTemplate? template, ReplacementFunction? function)
     {
-        if (!WorkAllowance.Charge(input.Length)) return input;
-        if (Optimized && !MayMatch(input)) return input;
+        if (!context.allowance.Charge(input.Length)) return input;
+        if (context.Optimized && !MayMatch(context, input)) return input;
         List<Match> matches;
         try
         {
             matches = new List<Match>();
-            for (var m = Full.Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
+            for (var m = Full(context).Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
         }
         catch (RegexMatchTimeoutException)
         {
-            OutOfTime();
+            OutOfTime(context);
             return input;
         }
         if (matches.Count == 0) return input;
@@ -252,12 +242,12 @@ internal sealed class Pattern
         foreach (var m in matches)
         {
             result.Append(input, position, m.Index - position);
-            result.Append(evaluator(m));
+            result.Append(template is not null ? template.Expand(m) : function!(context, m));
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
         string replaced = result.ToString();
-        EntryTrace.Current?.Replaced(this, input, replaced);
+        context.Trace?.Replaced(this, input, replaced);
         return replaced;
     }
 
@@ -280,6 +270,12 @@ internal sealed class Pattern
         return depth == 0 && !inClass;
     }
 }
+
+/// <summary>
+/// What replaces a match that a fixed replacement text cannot render: it translates parts of the
+/// match with the context of the translation under way.
+/// </summary>
+internal delegate string ReplacementFunction(TranslationContext context, Match match);
 
 /// <summary>A successful match; its groups read "" when they took no part.</summary>
 internal sealed class PatternMatch

@@ -19,10 +19,6 @@ internal sealed class PatternSet
     private readonly int[][] entries_of;     // literal -> entries that need it (one of theirs)
     private readonly LiteralIndex literals;
 
-    // Which literals have been seen in the text at hand: those marked with the current stamp.
-    [ThreadStatic] private static int[]? seen;
-    [ThreadStatic] private static int stamp;
-
     /// <param name="patterns">The patterns of the list, in list order.</param>
     /// <param name="leave_out">Entries the walk never visits, in the reference form too.</param>
     public PatternSet(IReadOnlyList<Pattern> patterns, Func<int, bool>? leave_out = null)
@@ -85,7 +81,7 @@ internal sealed class PatternSet
     }
 
     /// <summary>Walks the entries in list order, passing over those that cannot match the text.</summary>
-    public Scan Start(string text) => new(this, text);
+    public Scan Start(TranslationContext context, string text) => new(this, context, text);
 
     private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp) : LiteralIndex.IPresence
     {
@@ -97,18 +93,21 @@ internal sealed class PatternSet
         }
     }
 
-    private ulong[] Candidates(string text)
+    // Which literals the text holds is marked in the context's scratch: those with its current stamp.
+    private ulong[] Candidates(TranslationContext context, string text)
     {
         var candidates = (ulong[])always.Clone();
         if (literals.Count == 0) return candidates;
-        var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer : seen = new int[Math.Max(literals.Count, 2 * (seen?.Length ?? 0))];
-        if (++stamp == int.MaxValue)
+        var seen = context.seen_literals;
+        var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer
+            : context.seen_literals = new int[Math.Max(literals.Count, 2 * (seen?.Length ?? 0))];
+        if (++context.seen_stamp == int.MaxValue)
         {
             Array.Clear(marks);
-            stamp = 1;
+            context.seen_stamp = 1;
         }
-        var marker = new Marker(candidates, entries_of, marks, stamp);
-        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(text) : text, ref marker);
+        var marker = new Marker(candidates, entries_of, marks, context.seen_stamp);
+        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(context, text) : text, ref marker);
         return candidates;
     }
 
@@ -120,16 +119,18 @@ internal sealed class PatternSet
     public sealed class Scan
     {
         private readonly PatternSet set;
+        private readonly TranslationContext context;
         private ulong[]? candidates;
         private int index = -1;
 
-        internal Scan(PatternSet set, string text)
+        internal Scan(PatternSet set, TranslationContext context, string text)
         {
             this.set = set;
+            this.context = context;
             Retarget(text);
         }
 
-        public void Retarget(string text) => candidates = Pattern.Optimized ? set.Candidates(text) : null;
+        public void Retarget(string text) => candidates = context.Optimized ? set.Candidates(context, text) : null;
 
         /// <summary>
         /// Moves to the next entry that may match <paramref name="text"/> (the walk's text as it
@@ -140,7 +141,7 @@ internal sealed class PatternSet
         {
             int from = index + 1;
             int next = candidates is null ? (from < set.count ? set.next_visited[from] : set.count) : NextCandidate(candidates, from, set.count);
-            WorkAllowance.Charge(set.visited_before[next] - set.visited_before[Math.Min(from, set.count)], text.Length);
+            context.allowance.Charge(set.visited_before[next] - set.visited_before[Math.Min(from, set.count)], text.Length);
             index = next;
             entry = next < set.count ? next : -1;
             return next < set.count;

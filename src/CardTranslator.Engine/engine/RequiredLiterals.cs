@@ -46,20 +46,15 @@ internal static class RequiredLiterals
     // The folded form of each character plus one, 0 for not asked yet (U+FFFF folds to itself).
     private static readonly char[] folded_of = new char[char.MaxValue + 1];
 
-    // The folded form of the text folded last: a pass checks one text against a list's index and
-    // then against hundreds of patterns in a row.
-    [ThreadStatic] private static string? folded_source;
-    [ThreadStatic] private static string? folded_text;
-
-    /// <summary><see cref="Fold(string)"/>, remembering the last text folded on this thread.</summary>
-    public static string FoldCached(string text)
+    /// <summary><see cref="Fold(string)"/>, remembering the last text the context folded.</summary>
+    public static string FoldCached(TranslationContext context, string text)
     {
-        if (!ReferenceEquals(text, folded_source))
+        if (!ReferenceEquals(text, context.folded_source))
         {
-            folded_text = Fold(text);
-            folded_source = text;
+            context.folded_text = Fold(text);
+            context.folded_source = text;
         }
-        return folded_text!;
+        return context.folded_text!;
     }
 
     public static string Fold(string text)

@@ -6,13 +6,13 @@ public static partial class TranslationEngine
     /// Finds card names by the context they stand in and sets each in 《》 in full-width letters,
     /// which no dictionary pattern matches, so the name passes the later passes untouched.
     /// </summary>
-    internal static string DetectCardName(string source)
+    internal static string DetectCardName(TranslationContext context, string source)
     {
-        using var nesting = Nesting.Enter();
+        using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return source;
-        var m = detect_hyphen1.Match(source) ?? detect_hyphen2.Match(source);
+        var m = detect_hyphen1.Match(context, source) ?? detect_hyphen2.Match(context, source);
         if (m is not null)
-            return DetectCardName(Left(m)) + Mid(m) + DetectCardName(Right(m));
+            return DetectCardName(context, Left(m)) + Mid(m) + DetectCardName(context, Right(m));
 
         for (int p = 0; p < regex_list_detect_cardname.Length; p++)
         {
@@ -28,17 +28,17 @@ public static partial class TranslationEngine
                     if (cost > MAX_CARD_NAME_SEARCH)
                     {
                         // Runs this long hold no name that the expression would find in time.
-                        WorkAllowance.MarkLimited();
+                        context.allowance.MarkLimited();
                         break;
                     }
-                    WorkAllowance.ChargeUnits(cost);
+                    context.allowance.ChargeUnits(cost);
                 }
-                var found = pattern.Match(scan);
+                var found = pattern.Match(context, scan);
                 if (found is null) break;
                 string rest = found["rest"];
                 if (rest.Length >= scan.Length) break; // cannot happen for these patterns; guards the loop
                 scan = rest;
-                source = ReplaceCardName(source, found["name"].Trim());
+                source = ReplaceCardName(context, source, found["name"].Trim());
             }
         }
         return source;
@@ -97,49 +97,47 @@ public static partial class TranslationEngine
     }
 
     /// <summary>Quotes every occurrence of <paramref name="card_name"/> unless it fails a check.</summary>
-    internal static string ReplaceCardName(string source, string card_name)
+    internal static string ReplaceCardName(TranslationContext context, string source, string card_name)
     {
-        var verdict = CardNameVerdict(card_name);
+        var verdict = CardNameVerdict(context, card_name);
         if (!verdict.accepted) return source;
         string quoted = source.Replace(verdict.narrow, "《" + verdict.wide + "》", StringComparison.Ordinal);
-        EntryTrace.Current?.Changed("card name", source, quoted);
+        context.Trace?.Changed("card name", source, quoted);
         return quoted;
     }
 
-    private sealed record NameVerdict(bool accepted, string narrow, string wide, int pattern_calls);
+    internal sealed record NameVerdict(bool accepted, string narrow, string wide, int pattern_calls);
 
     // The candidates of one card come up again and again (every piece of a line is searched once
     // more), and whether a candidate is a name depends on nothing but its text. The fast form
     // remembers the verdicts of the card being translated; a verdict taken from memory is charged
     // the work its checks cost, unless that is more than is left, in which case the checks run
     // as in the reference form.
-    [ThreadStatic] private static Dictionary<string, NameVerdict>? name_verdicts;
-
     private const int MAX_REMEMBERED_NAMES = 1024;
 
-    private static void ForgetNameVerdicts() => name_verdicts?.Clear();
+    private static void ForgetNameVerdicts(TranslationContext context) => context.name_verdicts?.Clear();
 
-    private static NameVerdict CardNameVerdict(string card_name)
+    private static NameVerdict CardNameVerdict(TranslationContext context, string card_name)
     {
-        if (!Optimized) return JudgeCardName(card_name);
-        var known = name_verdicts ??= new Dictionary<string, NameVerdict>(StringComparer.Ordinal);
+        if (!context.Optimized) return JudgeCardName(context, card_name);
+        var known = context.name_verdicts ??= new Dictionary<string, NameVerdict>(StringComparer.Ordinal);
         if (known.TryGetValue(card_name, out var verdict))
         {
             long units = (long)verdict.pattern_calls * (verdict.narrow.Length + 1);
-            if (WorkAllowance.CanAfford(units))
+            if (context.allowance.CanAfford(units))
             {
-                WorkAllowance.ChargeUnits(units);
+                context.allowance.ChargeUnits(units);
                 return verdict;
             }
-            return JudgeCardName(card_name);
+            return JudgeCardName(context, card_name);
         }
-        verdict = JudgeCardName(card_name);
+        verdict = JudgeCardName(context, card_name);
         if (known.Count >= MAX_REMEMBERED_NAMES) known.Clear();
-        if (!WorkAllowance.Spent) known[card_name] = verdict; // a verdict reached with the allowance spent is no verdict
+        if (!context.allowance.Spent) known[card_name] = verdict; // a verdict reached with the allowance spent is no verdict
         return verdict;
     }
 
-    private static NameVerdict JudgeCardName(string card_name)
+    private static NameVerdict JudgeCardName(TranslationContext context, string card_name)
     {
         string wide = PublicLibrary.ToZenkaku(card_name);
         // Nothing to shield: no ASCII letter, digit, apostrophe, comma or hyphen.
@@ -152,7 +150,7 @@ public static partial class TranslationEngine
         foreach (var keep in Dictionary.card_names)
         {
             calls++;
-            if (keep.pattern.IsMatch(narrow))
+            if (keep.pattern.IsMatch(context, narrow))
             {
                 known = true;
                 break;
@@ -163,12 +161,12 @@ public static partial class TranslationEngine
         {
             if (known && exclusions[i] == exclude_pattern5) continue; // the rules words
             calls++;
-            if (exclusions[i].IsMatch(narrow)) return new(false, narrow, wide, calls);
+            if (exclusions[i].IsMatch(context, narrow)) return new(false, narrow, wide, calls);
         }
         foreach (var exclusion in Dictionary.not_card_names)
         {
             calls++;
-            if (exclusion.pattern.IsMatch(narrow)) return new(false, narrow, wide, calls);
+            if (exclusion.pattern.IsMatch(context, narrow)) return new(false, narrow, wide, calls);
         }
 
         // "A, A" is a repetition, not a name.
@@ -177,7 +175,7 @@ public static partial class TranslationEngine
             return new(false, narrow, wide, calls);
 
         if (known) return new(true, narrow, wide, calls);
-        bool accepted = !CardNameExclusion().IsMatch(narrow);
+        bool accepted = !CardNameExclusion().IsMatch(context, narrow);
         return new(accepted, narrow, wide, calls + 1);
     }
 }

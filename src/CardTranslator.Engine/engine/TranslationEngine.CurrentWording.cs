@@ -17,7 +17,7 @@ public static partial class TranslationEngine
     /// or <see cref="Dictionary.Rewrite.BEFORE_TRANSLATION"/>) over a line, entry by entry in file
     /// order, each once. Card names and reminder text are masked first and come back unchanged.
     /// </summary>
-    internal static string RewriteCurrentWording(string source, string stage)
+    internal static string RewriteCurrentWording(TranslationContext context, string source, string stage)
     {
         string text = source.Trim();
         if (text.Length == 0) return "";
@@ -29,9 +29,9 @@ public static partial class TranslationEngine
         if (mask is null) return text;
         var (masked, spans, placeholder) = mask.Value;
         string rewritten = masked;
-        EntryTrace.Current?.Show(t => Unmask(t, spans, placeholder) ?? t);
-        foreach (var rewrite in rewrites) rewritten = rewrite.pattern.Replace(rewritten, rewrite.dest);
-        EntryTrace.Current?.Show(null);
+        context.Trace?.Show(t => Unmask(t, spans, placeholder) ?? t);
+        foreach (var rewrite in rewrites) rewritten = rewrite.pattern.Replace(context, rewritten, rewrite.dest);
+        context.Trace?.Show(null);
         // A rewrite that dropped or doubled a protected span would lose it: keep the line as it was.
         return Unmask(rewritten, spans, placeholder) ?? text;
     }

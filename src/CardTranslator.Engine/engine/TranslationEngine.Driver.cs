@@ -38,58 +38,48 @@ public static partial class TranslationEngine
     /// because they reached a limit: the work allowance of their line, the longest line, or a match
     /// that ran out of time. Lines of real cards never do.
     /// </summary>
-    public static int LinesCutShort => WorkAllowance.LinesCutShort;
-
-    // Shown in grey when the single-card screen has nothing to translate yet.
-    private const string EMPTY_INPUT_PASSAGE =
-        "<color=#888>言葉は海を渡る舟だ。舵を取る者がいれば、意味は必ず向こう岸に届く。\r\n"
-        + "――「渡し守の手記」</color>";
+    public static int LinesCutShort => WorkAllowance.LinesCutShortInProcess;
 
     /// <summary>
     /// Translates one card, which may span several lines, into Japanese rules text with
-    /// <c>&lt;color&gt;</c> and <c>&lt;size&gt;</c> mark-up. With <paramref name="show_source"/> each
-    /// English line stands above its translation in dark red; otherwise translations are
-    /// separated by empty lines. Lines end with CR LF.
+    /// <c>&lt;color&gt;</c> and <c>&lt;size&gt;</c> mark-up, in the form and with the trace of
+    /// <paramref name="context"/>. With <paramref name="show_source"/> each English line stands
+    /// above its translation in dark red; otherwise translations are separated by empty lines.
+    /// Lines end with CR LF.
     /// </summary>
-    public static string TranslateSingleCard(string? source_text, bool show_source)
-        => TranslateSingleCard(source_text, show_source, trace: null);
-
-    /// <summary>
-    /// As <see cref="TranslateSingleCard(string?, bool)"/>, and reports every line's text after
-    /// each pipeline stage to <paramref name="trace"/>, for dictionary authors.
-    /// </summary>
-    public static string TranslateSingleCard(string? source_text, bool show_source, Action<string, string>? trace)
+    public static string TranslateSingleCard(TranslationContext context, string? source_text, bool show_source)
     {
-        if (source_text is null) return "";
-        if (!show_source && source_text.Length == 0) return EMPTY_INPUT_PASSAGE;
+        // An empty card has an empty translation; what a screen shows in its place is the screen's.
+        if (string.IsNullOrEmpty(source_text)) return "";
 
         CardNameExclusion();
-        target_id = 1;
+        context.target_id = 1;
 
-        ForgetNameVerdicts();
+        ForgetNameVerdicts(context);
         var lines = source_text.Replace('\r', '\n').Split('\n');
+        var dest_builder = context.dest_builder;
         dest_builder.Length = 0;
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;
             if (show_source) dest_builder.Append(SOURCE_OPEN).Append(line).Append(SOURCE_CLOSE);
-            dest_builder.Append(TranslateLine(line, trace));
+            dest_builder.Append(TranslateLine(context, line));
             dest_builder.Append(show_source ? "\r\n" : "\r\n\r\n");
         }
         dest_builder.Replace("＜", REMINDER_OPEN).Replace("＞", REMINDER_CLOSE);
         return dest_builder.ToString();
     }
 
-    private static string TranslateLine(string line, Action<string, string>? trace)
+    private static string TranslateLine(TranslationContext context, string line)
     {
-        if (line.Length <= MAX_LINE_LENGTH) return TranslatePiece(line, trace);
-        WorkAllowance.CountLineCutShort();
+        if (line.Length <= MAX_LINE_LENGTH) return TranslatePiece(context, line);
+        context.allowance.CountLineCutShort();
         var translated = new StringBuilder(line.Length * 2);
         for (int start = 0; start < line.Length;)
         {
             int length = PieceLength(line, start);
             if (translated.Length > 0) translated.Append(' ');
-            translated.Append(TranslatePiece(line.Substring(start, length), trace));
+            translated.Append(TranslatePiece(context, line.Substring(start, length)));
             start += length;
         }
         return translated.ToString();
@@ -107,25 +97,26 @@ public static partial class TranslationEngine
         return space > start ? space + 1 - start : PIECE_LENGTH;
     }
 
-    private static string TranslatePiece(string line, Action<string, string>? trace)
+    private static string TranslatePiece(TranslationContext context, string line)
     {
-        using var allowance = WorkAllowance.Grant(LineAllowance(line.Length));
+        using var allowance = context.allowance.Grant(LineAllowance(line.Length));
+        var trace = context.Trace;
         string text = PublicLibrary.ToHankaku(line);
-        trace?.Invoke(nameof(PublicLibrary.ToHankaku), text);
-        text = ReplaceContraction(text);
-        trace?.Invoke(nameof(ReplaceContraction), text);
-        text = RewriteCurrentWording(text, Dictionary.Rewrite.BEFORE_CARD_NAMES);
-        trace?.Invoke("RewriteBeforeCardNames", text);
-        text = DetectCardName(text);
-        trace?.Invoke(nameof(DetectCardName), text);
-        text = RewriteCurrentWording(text, Dictionary.Rewrite.BEFORE_TRANSLATION);
-        trace?.Invoke(nameof(RewriteCurrentWording), text);
-        text = TranslateParagraph(text);
-        trace?.Invoke(nameof(TranslateParagraph), text);
-        text = TranslateUnit(text);
-        trace?.Invoke(nameof(TranslateUnit), text);
-        text = PostProcess(text);
-        trace?.Invoke(nameof(PostProcess), text);
+        trace?.Stage(nameof(PublicLibrary.ToHankaku), text);
+        text = ReplaceContraction(context, text);
+        trace?.Stage(nameof(ReplaceContraction), text);
+        text = RewriteCurrentWording(context, text, Dictionary.Rewrite.BEFORE_CARD_NAMES);
+        trace?.Stage("RewriteBeforeCardNames", text);
+        text = DetectCardName(context, text);
+        trace?.Stage(nameof(DetectCardName), text);
+        text = RewriteCurrentWording(context, text, Dictionary.Rewrite.BEFORE_TRANSLATION);
+        trace?.Stage(nameof(RewriteCurrentWording), text);
+        text = TranslateParagraph(context, text);
+        trace?.Stage(nameof(TranslateParagraph), text);
+        text = TranslateUnit(context, text);
+        trace?.Stage(nameof(TranslateUnit), text);
+        text = PostProcess(context, text);
+        trace?.Stage(nameof(PostProcess), text);
         return text;
     }
 

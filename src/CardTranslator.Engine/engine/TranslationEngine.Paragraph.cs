@@ -17,76 +17,76 @@ public static partial class TranslationEngine
     /// Translates one paragraph: frames its dashes, semicolon modes, quotes, reminder text,
     /// "may have", ability cost and "or when" alternatives, then cuts the rest into sentences.
     /// </summary>
-    internal static string TranslateParagraph(string source_paragraph)
+    internal static string TranslateParagraph(TranslationContext context, string source_paragraph)
     {
         if (IsBlank(source_paragraph)) return "";
-        using var nesting = Nesting.Enter();
+        using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return source_paragraph.Trim();
         var result = new StringBuilder(512);
         string text = source_paragraph;
 
         // These two names hold full stops that must not end a sentence.
-        text = agent_of_sneak.Replace(text, sneak_agents);
-        text = bob.Replace(text, bob_name);
+        text = agent_of_sneak.Replace(context, text, sneak_agents);
+        text = bob.Replace(context, text, bob_name);
 
-        PatternMatch? m = detect_hyphen1.Match(text) ?? detect_hyphen2.Match(text);
+        PatternMatch? m = detect_hyphen1.Match(context, text) ?? detect_hyphen2.Match(context, text);
         if (m is not null)
         {
-            result.Append(Recurse(Left(m))).Append(" ── ").Append(Recurse(Right(m)));
+            result.Append(Recurse(context, Left(m))).Append(" ── ").Append(Recurse(context, Right(m)));
             text = "";
         }
 
-        for (int round = 0; Framing(round) && (m = detect_charm.Match(text)) is not null; round++)
-            text = "「" + Recurse(Left(m)) + "」「" + Recurse(Right(m)) + "」";
+        for (int round = 0; Framing(context, round) && (m = detect_charm.Match(context, text)) is not null; round++)
+            text = "「" + Recurse(context, Left(m)) + "」「" + Recurse(context, Right(m)) + "」";
 
-        for (int round = 0; Framing(round) && (m = detect_single_quoted.Match(text)) is not null; round++)
-            text = Left(m) + " 『" + Recurse(Mid(m)) + "』 " + Right(m);
+        for (int round = 0; Framing(context, round) && (m = detect_single_quoted.Match(context, text)) is not null; round++)
+            text = Left(m) + " 『" + Recurse(context, Mid(m)) + "』 " + Right(m);
 
-        for (int round = 0; Framing(round) && (m = detect_double_quoted.Match(text)) is not null; round++)
+        for (int round = 0; Framing(context, round) && (m = detect_double_quoted.Match(context, text)) is not null; round++)
         {
             // A full stop inside the quotes also ends the sentence around them.
             string closing = Mid(m).EndsWith('.') ? "." : "";
-            text = Left(m) + " 「" + Recurse(Mid(m)) + "」 " + closing + Right(m);
+            text = Left(m) + " 「" + Recurse(context, Mid(m)) + "」 " + closing + Right(m);
         }
 
-        for (int round = 0; Framing(round) && (m = detect_reminder.Match(text)) is not null; round++)
-            text = Recurse(Left(m)) + " ＜" + Recurse(Mid(m)) + "＞ " + Recurse(Right(m));
+        for (int round = 0; Framing(context, round) && (m = detect_reminder.Match(context, text)) is not null; round++)
+            text = Recurse(context, Left(m)) + " ＜" + Recurse(context, Mid(m)) + "＞ " + Recurse(context, Right(m));
 
-        if ((m = detect_may_have.Match(text)) is not null)
-            text = Left(m) + "may have 「" + Recurse(Mid(m)) + "」. " + Recurse(Right(m));
+        if ((m = detect_may_have.Match(context, text)) is not null)
+            text = Left(m) + "may have 「" + Recurse(context, Mid(m)) + "」. " + Recurse(context, Right(m));
 
-        if ((m = detect_activate_ability.Match(text)) is not null)
+        if ((m = detect_activate_ability.Match(context, text)) is not null)
         {
-            result.Append(Recurse(Left(m))).Append('：').Append(Recurse(Right(m)));
+            result.Append(Recurse(context, Left(m))).Append('：').Append(Recurse(context, Right(m)));
             text = "";
         }
 
         // The keyword travels with the clause that follows it.
-        if ((m = detect_or_when.Match(text)) is not null)
-            text = Recurse(Left(m)) + "か" + TranslateParagraph(DetectCardName(Mid(m)) + DetectCardName(Right(m)));
+        if ((m = detect_or_when.Match(context, text)) is not null)
+            text = Recurse(context, Left(m)) + "か" + TranslateParagraph(context, DetectCardName(context, Mid(m)) + DetectCardName(context, Right(m)));
 
-        string remaining = Preprocess(text);
+        string remaining = Preprocess(context, text);
         var sentence = new StringBuilder(128);
         var delimiter = new StringBuilder(8);
         while (remaining.Length > 0)
         {
-            remaining = CutSentence(remaining, sentence, delimiter);
-            result.Append(TranslateSentence(sentence.ToString()));
+            remaining = CutSentence(context, remaining, sentence, delimiter);
+            result.Append(TranslateSentence(context, sentence.ToString()));
             result.Append(RenderDelimiter(delimiter.ToString()));
         }
-        return TranslateWord(result.ToString());
+        return TranslateWord(context, result.ToString());
     }
 
     // Whether a framing loop may look again; past the last round the text stays as it is.
-    private static bool Framing(int round)
+    private static bool Framing(TranslationContext context, int round)
     {
         if (round < MAX_FRAMING_ROUNDS) return true;
-        WorkAllowance.MarkLimited();
+        context.allowance.MarkLimited();
         return false;
     }
 
     // Card names first, then the paragraph translator, on a piece cut out of the paragraph.
-    private static string Recurse(string piece) => TranslateParagraph(DetectCardName(piece));
+    private static string Recurse(TranslationContext context, string piece) => TranslateParagraph(context, DetectCardName(context, piece));
 
     /// <summary>
     /// Takes one sentence from the front of <paramref name="remaining"/> into
@@ -94,11 +94,11 @@ public static partial class TranslationEngine
     /// <paramref name="delimiter"/>; returns what is left. An "and" stays inside the sentence
     /// unless it starts a clause of its own.
     /// </summary>
-    internal static string CutSentence(string remaining, StringBuilder sentence, StringBuilder delimiter)
+    internal static string CutSentence(TranslationContext context, string remaining, StringBuilder sentence, StringBuilder delimiter)
     {
         sentence.Clear();
         delimiter.Clear();
-        var m = sentence_delimiter.Match(remaining);
+        var m = sentence_delimiter.Match(context, remaining);
         if (m is null)
         {
             sentence.Append(remaining);
@@ -111,7 +111,7 @@ public static partial class TranslationEngine
         // "and/or" joins two words of one sentence.
         while (delimiter.ToString() == "and" && following.StartsWith("/or", StringComparison.Ordinal))
         {
-            var next = sentence_delimiter.Match(following);
+            var next = sentence_delimiter.Match(context, following);
             sentence.Append(' ').Append(delimiter);
             delimiter.Clear();
             if (next is null)
@@ -129,11 +129,11 @@ public static partial class TranslationEngine
 
         while (string.Equals(delimiter.ToString(), "and", StringComparison.OrdinalIgnoreCase))
         {
-            var next = sentence_delimiter.Match(following);
+            var next = sentence_delimiter.Match(context, following);
             string clause = next is null ? following : Left(next);
             string next_delimiter = next is null ? "" : Mid(next);
             string rest = next is null ? "" : Right(next);
-            if (!JoinsAtAnd(sentence.ToString(), clause, delimiter.ToString())) break;
+            if (!JoinsAtAnd(context, sentence.ToString(), clause, delimiter.ToString())) break;
             sentence.Append(' ').Append(delimiter).Append(clause.TrimEnd());
             delimiter.Clear().Append(next_delimiter);
             following = rest;
@@ -142,29 +142,29 @@ public static partial class TranslationEngine
     }
 
     /// <summary>Whether the clause after "and" belongs to the sentence before it.</summary>
-    internal static bool JoinsAtAnd(string current, string clause, string delimiter)
+    internal static bool JoinsAtAnd(TranslationContext context, string current, string clause, string delimiter)
     {
         // Gains/gets/has/loses something other than life, then a duration.
-        if (pattern01.IsMatch(current) && !pattern02.IsMatch(current) && !pattern03.IsMatch(clause) && pattern04.IsMatch(clause))
+        if (pattern01.IsMatch(context, current) && !pattern02.IsMatch(context, current) && !pattern03.IsMatch(context, clause) && pattern04.IsMatch(context, clause))
             return true;
         // A payment, then "rather than".
-        if (pattern05.IsMatch(current) && !pattern05.IsMatch(clause) && pattern06.IsMatch(clause))
+        if (pattern05.IsMatch(context, current) && !pattern05.IsMatch(context, clause) && pattern06.IsMatch(context, clause))
             return true;
         // Put, then play.
-        if (pattern07.IsMatch(current) && !pattern07.IsMatch(clause) && pattern08.IsMatch(clause))
+        if (pattern07.IsMatch(context, current) && !pattern07.IsMatch(context, clause) && pattern08.IsMatch(context, clause))
             return true;
         // An "if" sentence without a comma keeps its lower-case "and"s.
-        if (pattern09.IsMatch(current) && !current.Contains(',') && delimiter == "and")
+        if (pattern09.IsMatch(context, current) && !current.Contains(',') && delimiter == "and")
             return true;
         // Permissions (activate, cast, play, spent) keep their conditions together.
-        if (pattern10.IsMatch(current))
+        if (pattern10.IsMatch(context, current))
             return true;
         // Otherwise split only between two clauses that both have a verb (or open with a trigger word).
-        return !(HasVerbOrTrigger(current) && HasVerbOrTrigger(clause));
+        return !(HasVerbOrTrigger(context, current) && HasVerbOrTrigger(context, clause));
     }
 
-    private static bool HasVerbOrTrigger(string text)
-        => FindVerb(text) is not null || FindTrigger(text) is not null;
+    private static bool HasVerbOrTrigger(TranslationContext context, string text)
+        => FindVerb(context, text) is not null || FindTrigger(context, text) is not null;
 
     private static string RenderDelimiter(string delimiter) => delimiter switch
     {

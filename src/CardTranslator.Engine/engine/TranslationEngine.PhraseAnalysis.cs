@@ -18,23 +18,23 @@ public static partial class TranslationEngine
     /// Renders a clause in Japanese order (subject, particle, modifiers, verb) when it holds a
     /// known verb or phrase; returns it unchanged (trimmed) otherwise.
     /// </summary>
-    public static string TranslatePhrase(string source, bool is_triggered_ability, bool is_negative)
+    public static string TranslatePhrase(TranslationContext context, string source, bool is_triggered_ability, bool is_negative)
     {
         string text = source.Trim();
         if (text.Length == 0) return text;
-        if (FindVerb(text) is null && FindPrep(text) is null) return text;
-        using var nesting = Nesting.Enter();
+        if (FindVerb(context, text) is null && FindPrep(context, text) is null) return text;
+        using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return text;
 
-        var s = AnalyzeSentence(text, true, is_negative);
+        var s = AnalyzeSentence(context, text, true, is_negative);
 
         bool triggered = is_triggered_ability;
         // The subject only shrinks here, so one look at its literals serves the whole walk.
-        var triggers = DictionaryIndex.triggers.Start(s.subject);
+        var triggers = DictionaryIndex.triggers.Start(context, s.subject);
         while (triggers.Next(s.subject, out int t))
         {
             var trigger = Dictionary.trigger_pass[t];
-            var m = trigger.pattern.Match(s.subject);
+            var m = trigger.pattern.Match(context, s.subject);
             if (m is null) continue;
             s.subject = Right(m);
             s.predicate += trigger.dest;
@@ -59,7 +59,7 @@ public static partial class TranslationEngine
     /// is chosen and the subject and modifiers are translated; without it an English target
     /// description is cut into the described noun phrase and the rest of the clause.
     /// </summary>
-    internal static Sentence AnalyzeSentence(string source, bool translate, bool is_negative)
+    internal static Sentence AnalyzeSentence(TranslationContext context, string source, bool translate, bool is_negative)
     {
         string text = source.Trim();
         var s = new Sentence();
@@ -67,9 +67,9 @@ public static partial class TranslationEngine
 
         if (!translate)
         {
-            var split = target_players.Match(text);
-            if (split is null && !graveyard.IsMatch(text))
-                split = target_each.Match(text) ?? apostrophe.Match(text);
+            var split = target_players.Match(context, text);
+            if (split is null && !graveyard.IsMatch(context, text))
+                split = target_each.Match(context, text) ?? apostrophe.Match(context, text);
             if (split is not null)
             {
                 text = Left(split);
@@ -81,11 +81,11 @@ public static partial class TranslationEngine
         // The last verb of the list that matches is the clause's verb; the text of verbs taken
         // before it moves into the modifiers.
         Dictionary.Verb? verb = null;
-        var verbs = DictionaryIndex.verbs.Start(text); // the text only shrinks to its left part
+        var verbs = DictionaryIndex.verbs.Start(context, text); // the text only shrinks to its left part
         while (verbs.Next(text, out int v))
         {
             var candidate = Dictionary.verb_pass[v];
-            var m = candidate.pattern.Match(text);
+            var m = candidate.pattern.Match(context, text);
             if (m is null) continue;
             if (translate && s.modifier.Length > 0 && IsAuxiliaryStopWord(Mid(m))) break;
             s.modifier = Right(m) + " " + s.predicate + " " + s.modifier;
@@ -96,13 +96,13 @@ public static partial class TranslationEngine
 
         if (!translate)
         {
-            SplitTargetDescription(s, ref text, verb is not null);
+            SplitTargetDescription(context, s, ref text, verb is not null);
         }
         else
         {
-            if (verb is not null) text = ChooseVerbForm(s, text, verb, is_negative);
-            TranslateSubject(s, text);
-            TranslateModifiers(s);
+            if (verb is not null) text = ChooseVerbForm(context, s, text, verb, is_negative);
+            TranslateSubject(context, s, text);
+            TranslateModifiers(context, s);
         }
 
         s.subject = s.subject.Trim(' ', ',');
@@ -115,11 +115,11 @@ public static partial class TranslationEngine
 
     // Target mode: modal words and phrases that cannot describe a target move in front of the
     // predicate; what is left describes the target.
-    private static void SplitTargetDescription(Sentence s, ref string text, bool verb_found)
+    private static void SplitTargetDescription(TranslationContext context, Sentence s, ref string text, bool verb_found)
     {
         if (verb_found)
         {
-            var m = may_cant.Match(text);
+            var m = may_cant.Match(context, text);
             if (m is not null && !EndsWithGuard(Left(m)))
             {
                 text = Left(m);
@@ -127,16 +127,16 @@ public static partial class TranslationEngine
             }
         }
         // Phrases that may stay inside a target description are left out of this walk.
-        var preps = DictionaryIndex.non_target_preps.Start(text);
+        var preps = DictionaryIndex.non_target_preps.Start(context, text);
         while (preps.Next(text, out int p))
         {
             var prep = Dictionary.prep_pass[p];
-            var m = prep.pattern.Match(text);
+            var m = prep.pattern.Match(context, text);
             if (m is null) continue;
             text = Left(m);
             s.predicate = Mid(m) + Right(m) + s.predicate;
         }
-        var joined = and.Match(text);
+        var joined = and.Match(context, text);
         if (joined is not null)
         {
             text = Left(joined);
@@ -146,14 +146,14 @@ public static partial class TranslationEngine
     }
 
     /// <summary>Picks the verb's rendering by the modal and negative words before it.</summary>
-    private static string ChooseVerbForm(Sentence s, string text, Dictionary.Verb verb, bool is_negative)
+    private static string ChooseVerbForm(TranslationContext context, Sentence s, string text, Dictionary.Verb verb, bool is_negative)
     {
         if (is_negative)
         {
             s.predicate = verb.dest_dont;
             return text;
         }
-        var m = no.Match(text);
+        var m = no.Match(context, text);
         if (m is not null)
         {
             s.predicate = verb.dest_dont;
@@ -167,27 +167,27 @@ public static partial class TranslationEngine
             s.predicate = verb.dest_dont;
             return text;
         }
-        if ((m = cant.Match(text)) is not null && !EndsWithGuard(Left(m)))
+        if ((m = cant.Match(context, text)) is not null && !EndsWithGuard(Left(m)))
         {
             s.predicate = verb.dest_cant;
             return Left(m);
         }
-        if ((m = dont.Match(text)) is not null && !EndsWithGuard(Left(m)))
+        if ((m = dont.Match(context, text)) is not null && !EndsWithGuard(Left(m)))
         {
             s.predicate = verb.dest_dont;
             return Left(m);
         }
-        if ((m = not.Match(text)) is not null)
+        if ((m = not.Match(context, text)) is not null)
         {
             s.predicate = verb.dest_dont;
             return Left(m);
         }
-        if ((m = may.Match(text)) is not null)
+        if ((m = may.Match(context, text)) is not null)
         {
             s.predicate = verb.dest_may;
             return Left(m);
         }
-        if ((m = can.Match(text)) is not null && !EndsWithGuard(Left(m)))
+        if ((m = can.Match(context, text)) is not null && !EndsWithGuard(Left(m)))
         {
             s.predicate = verb.dest_can;
             return Left(m);
@@ -199,7 +199,7 @@ public static partial class TranslationEngine
     // The subject reads from the end of the English phrase towards its head noun: each round
     // renders the text after the last phrase found, followed by that phrase's rendering, and
     // hands the text before it (with the keys of earlier phrases put back) to the next round.
-    private static void TranslateSubject(Sentence s, string text)
+    private static void TranslateSubject(TranslationContext context, Sentence s, string text)
     {
         string remainder = text.Trim();
         var held = new StringBuilder();
@@ -207,44 +207,44 @@ public static partial class TranslationEngine
         {
             if (round == MAX_PHRASE_ROUNDS)
             {
-                WorkAllowance.MarkLimited();
+                context.allowance.MarkLimited();
                 s.subject += " " + remainder;
                 break;
             }
             held.Clear();
             Dictionary.Prep? last = null;
-            var preps = DictionaryIndex.preps.Start(remainder); // within a round the remainder only shrinks
+            var preps = DictionaryIndex.preps.Start(context, remainder); // within a round the remainder only shrinks
             while (preps.Next(remainder, out int p))
             {
                 var prep = Dictionary.prep_pass[p];
                 PatternMatch? m;
-                while ((m = prep.pattern.Match(remainder)) is not null)
+                while ((m = prep.pattern.Match(context, remainder)) is not null)
                 {
                     held.Append(' ').Append(last?.source ?? "").Append(' ').Append(Left(m));
                     remainder = Right(m);
                     last = prep;
                 }
             }
-            s.subject += " " + TranslatePhrase(remainder, true, false);
+            s.subject += " " + TranslatePhrase(context, remainder, true, false);
             if (last is not null) s.subject += " " + last.dest;
             remainder = held.ToString().Trim();
         }
     }
 
     // As the subject, but the matched text of the previous phrase is put back, not its key.
-    private static void TranslateModifiers(Sentence s)
+    private static void TranslateModifiers(TranslationContext context, Sentence s)
     {
         string remainder = s.modifier.Trim();
         s.modifier = "";
         while (remainder.Length > 0)
         {
             Dictionary.Prep? last = null;
-            var preps = DictionaryIndex.preps.Start(remainder);
+            var preps = DictionaryIndex.preps.Start(context, remainder);
             while (preps.Next(remainder, out int p))
             {
                 var prep = Dictionary.prep_pass[p];
                 PatternMatch? m;
-                while ((m = prep.pattern.Match(remainder)) is not null)
+                while ((m = prep.pattern.Match(context, remainder)) is not null)
                 {
                     s.complement = s.complement + " " + s.prep + " " + Left(m);
                     remainder = Right(m);
@@ -252,7 +252,7 @@ public static partial class TranslationEngine
                     last = prep;
                 }
             }
-            s.modifier = s.modifier + " " + TranslatePhrase(remainder, true, false);
+            s.modifier = s.modifier + " " + TranslatePhrase(context, remainder, true, false);
             if (last is not null) s.modifier += " " + last.dest;
             s.prep = "";
             remainder = s.complement.Trim();

@@ -14,29 +14,29 @@ public static partial class TranslationEngine
     private static bool IsBlank(string text) => string.IsNullOrWhiteSpace(text);
 
     /// <summary>The first verb of the list whose key stands in the text as a whole word, or null.</summary>
-    internal static Dictionary.Verb? FindVerb(string text)
+    internal static Dictionary.Verb? FindVerb(TranslationContext context, string text)
     {
-        var scan = DictionaryIndex.verbs.Start(text);
+        var scan = DictionaryIndex.verbs.Start(context, text);
         while (scan.Next(text, out int i))
-            if (Dictionary.verb_pass[i].pattern.IsMatch(text)) return Dictionary.verb_pass[i];
+            if (Dictionary.verb_pass[i].pattern.IsMatch(context, text)) return Dictionary.verb_pass[i];
         return null;
     }
 
     /// <summary>The first prep of the list whose key stands in the text as a whole word, or null.</summary>
-    internal static Dictionary.Prep? FindPrep(string text)
+    internal static Dictionary.Prep? FindPrep(TranslationContext context, string text)
     {
-        var scan = DictionaryIndex.preps.Start(text);
+        var scan = DictionaryIndex.preps.Start(context, text);
         while (scan.Next(text, out int i))
-            if (Dictionary.prep_pass[i].pattern.IsMatch(text)) return Dictionary.prep_pass[i];
+            if (Dictionary.prep_pass[i].pattern.IsMatch(context, text)) return Dictionary.prep_pass[i];
         return null;
     }
 
     /// <summary>The first trigger of the list that opens the text, or null.</summary>
-    internal static Dictionary.Trigger? FindTrigger(string text)
+    internal static Dictionary.Trigger? FindTrigger(TranslationContext context, string text)
     {
-        var scan = DictionaryIndex.triggers.Start(text);
+        var scan = DictionaryIndex.triggers.Start(context, text);
         while (scan.Next(text, out int i))
-            if (Dictionary.trigger_pass[i].pattern.IsMatch(text)) return Dictionary.trigger_pass[i];
+            if (Dictionary.trigger_pass[i].pattern.IsMatch(context, text)) return Dictionary.trigger_pass[i];
         return null;
     }
 
@@ -45,29 +45,31 @@ public static partial class TranslationEngine
     /// six levels at most, the fuzz corpus thirteen; malformed input (thousands of dashes or
     /// brackets) could nest deep enough to exhaust the stack, and each level handles the whole
     /// rest of its piece again, so past <see cref="MAX_NESTING"/> a piece is left as it is. Each
-    /// thread counts its own.
+    /// context counts its own.
     /// </summary>
     private readonly struct Nesting : IDisposable
     {
         private const int MAX_NESTING = 40;
-        [ThreadStatic] private static int depth;
+        private readonly TranslationContext context;
+
+        private Nesting(TranslationContext context) => this.context = context;
 
         public bool TooDeep
         {
             get
             {
-                if (depth <= MAX_NESTING) return false;
-                WorkAllowance.MarkLimited();
+                if (context.depth <= MAX_NESTING) return false;
+                context.allowance.MarkLimited();
                 return true;
             }
         }
 
-        public static Nesting Enter()
+        public static Nesting Enter(TranslationContext context)
         {
-            depth++;
-            return default;
+            context.depth++;
+            return new Nesting(context);
         }
 
-        public void Dispose() => depth--;
+        public void Dispose() => context.depth--;
     }
 }

@@ -35,11 +35,11 @@ public static partial class TranslationEngine
     /// Translates one sentence into Japanese order: target notes, lead-ins and conditions first,
     /// then the main clause ending in its verb, then trigger endings and joined clauses.
     /// </summary>
-    public static string TranslateSentence(string sentence)
+    public static string TranslateSentence(TranslationContext context, string sentence)
     {
-        string text = detect_whitespace.Replace(sentence, single_space).Trim();
+        string text = detect_whitespace.Replace(context, sentence, single_space).Trim();
         if (text.Length == 0) return "";
-        using var nesting = Nesting.Enter();
+        using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return text;
 
         var notes_buffer = new StringBuilder(64);
@@ -49,21 +49,21 @@ public static partial class TranslationEngine
         bool is_triggered = false;
         bool is_negative = false;
 
-        var m = conditions1.Match(text) ?? conditions2.Match(text) ?? conditions3.Match(text);
+        var m = conditions1.Match(context, text) ?? conditions2.Match(context, text) ?? conditions3.Match(context, text);
         if (m is not null)
         {
             text = Left(m);
-            condition_buffer.Append(TranslateSentence(Right(m))).Append('、');
+            condition_buffer.Append(TranslateSentence(context, Right(m))).Append('、');
         }
 
         foreach (var (pattern, lead_in, keep) in adverbs)
         {
-            if ((m = pattern.Match(text)) is null) continue;
+            if ((m = pattern.Match(context, text)) is null) continue;
             lead_buffer.Append(lead_in);
             text = m[keep];
         }
 
-        if ((m = adverb_the_next_time.Match(text)) is not null)
+        if ((m = adverb_the_next_time.Match(context, text)) is not null)
         {
             condition_buffer.Append("次に");
             tail_buffer.Append("とき、");
@@ -71,14 +71,14 @@ public static partial class TranslationEngine
             is_triggered = true;
         }
 
-        if ((m = adverb_instead1.Match(text)) is not null)
-            text = TranslateSentence(Left(m)) + "、代わりに、" + TranslateSentence(Right(m));
-        if ((m = adverb_instead2.Match(text)) is not null)
+        if ((m = adverb_instead1.Match(context, text)) is not null)
+            text = TranslateSentence(context, Left(m)) + "、代わりに、" + TranslateSentence(context, Right(m));
+        if ((m = adverb_instead2.Match(context, text)) is not null)
         {
             tail_buffer.Clear().Append("代わりに");
             text = Right(m);
         }
-        if ((m = adverb_instead3.Match(text)) is not null)
+        if ((m = adverb_instead3.Match(context, text)) is not null)
         {
             condition_buffer.Append("代わりに");
             text = Right(m);
@@ -86,26 +86,26 @@ public static partial class TranslationEngine
 
         foreach (var (pattern, note) in rounding_notes)
         {
-            if ((m = pattern.Match(text)) is null) continue;
+            if ((m = pattern.Match(context, text)) is null) continue;
             tail_buffer.Append(note);
             text = Left(m) + Right(m);
         }
 
-        text = TranslateIdiom(text).Trim();
-        text = ReplaceTargets(text, notes_buffer, lead_buffer);
-        text = it_controls.Replace(text, controller_of_it);
+        text = TranslateIdiom(context, text).Trim();
+        text = ReplaceTargets(context, text, notes_buffer, lead_buffer);
+        text = it_controls.Replace(context, text, controller_of_it);
 
-        if ((m = duration.Match(text)) is not null)
+        if ((m = duration.Match(context, text)) is not null)
         {
             text = Left(m);
-            condition_buffer.Append(TranslateSentence(Mid(m))).Append('、');
+            condition_buffer.Append(TranslateSentence(context, Mid(m))).Append('、');
         }
 
-        var triggers = DictionaryIndex.triggers.Start(text); // the text only shrinks to its right part
+        var triggers = DictionaryIndex.triggers.Start(context, text); // the text only shrinks to its right part
         while (triggers.Next(text, out int t))
         {
             var trigger = Dictionary.trigger_pass[t];
-            if ((m = trigger.pattern.Match(text)) is null) continue;
+            if ((m = trigger.pattern.Match(context, text)) is null) continue;
             text = Right(m);
             tail_buffer.Append(trigger.dest);
             is_triggered = true;
@@ -113,7 +113,7 @@ public static partial class TranslationEngine
         }
 
         // Clauses joined by and, or, then come off the end one by one and keep their order.
-        while ((m = and_or_then.Match(text)) is not null)
+        while ((m = and_or_then.Match(context, text)) is not null)
         {
             string clause = Right(m).Trim();
             string word = Mid(m);
@@ -124,16 +124,16 @@ public static partial class TranslationEngine
                 "then" => " 、その後 ",
                 _ => word,
             };
-            if (FindVerb(clause) is null && FindTrigger(clause) is null)
+            if (FindVerb(context, clause) is null && FindTrigger(context, clause) is null)
             {
                 text = Left(m) + " " + joint + " " + clause;
                 break;
             }
             text = Left(m);
-            tail_buffer.Insert(0, joint + TranslateWord(TranslatePhrase(clause, is_triggered, is_negative)));
+            tail_buffer.Insert(0, joint + TranslateWord(context, TranslatePhrase(context, clause, is_triggered, is_negative)));
         }
 
-        string main_clause = TranslatePhrase(text, is_triggered, is_negative);
+        string main_clause = TranslatePhrase(context, text, is_triggered, is_negative);
         return notes_buffer.Append(lead_buffer).Append(condition_buffer)
             .Append(' ').Append(main_clause).Append(' ').Append(tail_buffer).ToString();
     }

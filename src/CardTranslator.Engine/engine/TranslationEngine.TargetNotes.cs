@@ -12,7 +12,7 @@ public static partial class TranslationEngine
 
     // How each kind of target phrase is noted: its pattern, which buffer takes the note (the
     // counted kinds go first, into the notes buffer), and how the pronoun and the note are made.
-    private delegate string NoteBuilder(PatternMatch m, Sentence description, int n);
+    private delegate string NoteBuilder(TranslationContext context, PatternMatch m, Sentence description, int n);
 
     private sealed record TargetKind(Pattern pattern, bool counted, Func<PatternMatch, Sentence, string> pronoun, NoteBuilder note);
 
@@ -20,33 +20,33 @@ public static partial class TranslationEngine
 
     private static TargetKind[] TargetKinds() =>
     [
-        new(target1, false, It, (m, d, n) =>
+        new(target1, false, It, (c, m, d, n) =>
             m["other"] + " クリーチャー1かプレインズウォーカー1かプレイヤー1を対象＜※" + n + "＞とする。 "),
-        new(target5a, true, Them, (m, d, n) =>
+        new(target5a, true, Them, (c, m, d, n) =>
             ANY_KIND + G(m, "match1") + " つか " + G(m, "match2") + " つか " + G(m, "match3") + " つを対象＜※" + n + "＞とする。 "),
-        new(target6a, true, Them, (m, d, n) =>
+        new(target6a, true, Them, (c, m, d, n) =>
             ANY_KIND + G(m, "match1") + " つか " + G(m, "match2") + " つを対象＜※" + n + "＞とする。 "),
-        new(target2, false, Them, (m, d, n) =>
+        new(target2, false, Them, (c, m, d, n) =>
             m["other"] + ANY_KIND + G(m, "match") + " つを対象＜※" + n + "＞とする。"),
-        new(target3, false, Them, (m, d, n) =>
-            " 望む数の " + TranslateWord(NotePhrase(d.subject)) + " を対象＜※" + n + "＞とする。 "),
-        new(target3a, false, Them, (m, d, n) =>
+        new(target3, false, Them, (c, m, d, n) =>
+            " 望む数の " + TranslateWord(c, NotePhrase(c, d.subject)) + " を対象＜※" + n + "＞とする。 "),
+        new(target3a, false, Them, (c, m, d, n) =>
             " 望む数のクリーチャーやプレインズウォーカーやプレイヤーを対象＜※" + n + "＞とする。 "),
-        new(target4, true, Them, (m, d, n) =>
-            TranslateWord(G(m, "match2") + " 最大 " + G(m, "match1") + " つの " + NotePhrase(d.subject)) + " を対象＜※" + n + "＞とする。 "),
-        new(target4_2, true, Them, (m, d, n) =>
-            TranslateWord(G(m, "match2") + G(m, "match1") + " 以上の " + NotePhrase(d.subject)) + " を対象＜※" + n + "＞とする。 "),
-        new(target5, true, Them, (m, d, n) =>
-            TranslateWord(NotePhrase(G(m, "match1") + " か " + G(m, "match2") + " か " + G(m, "match3") + " " + d.subject))
+        new(target4, true, Them, (c, m, d, n) =>
+            TranslateWord(c, G(m, "match2") + " 最大 " + G(m, "match1") + " つの " + NotePhrase(c, d.subject)) + " を対象＜※" + n + "＞とする。 "),
+        new(target4_2, true, Them, (c, m, d, n) =>
+            TranslateWord(c, G(m, "match2") + G(m, "match1") + " 以上の " + NotePhrase(c, d.subject)) + " を対象＜※" + n + "＞とする。 "),
+        new(target5, true, Them, (c, m, d, n) =>
+            TranslateWord(c, NotePhrase(c, G(m, "match1") + " か " + G(m, "match2") + " か " + G(m, "match3") + " " + d.subject))
             + " を対象＜※" + n + "＞とする。 "),
-        new(target6, true, Them, (m, d, n) =>
-            TranslateWord(NotePhrase(G(m, "match1") + " か " + G(m, "match2") + " " + d.subject)) + " を対象＜※" + n + "＞とする。"),
-        new(target7, false, Them, (m, d, n) =>
-            TranslateWord(G(m, "match2").Trim() + " " + NotePhrase(d.subject) + " " + G(m, "match1").Trim()) + "を対象＜※" + n + "＞とする。"),
-        new(target8, false, It, (m, d, n) =>
-            TranslateWord(G(m, "match").Trim() + " " + NotePhrase(d.subject) + " 1") + " を対象＜※" + n + "＞とする。"),
-        new(target9, true, ItOrThatPlayer, (m, d, n) =>
-            TranslateWord(NotePhrase(d.subject)) + " 1 を対象＜※" + n + "＞とする。"),
+        new(target6, true, Them, (c, m, d, n) =>
+            TranslateWord(c, NotePhrase(c, G(m, "match1") + " か " + G(m, "match2") + " " + d.subject)) + " を対象＜※" + n + "＞とする。"),
+        new(target7, false, Them, (c, m, d, n) =>
+            TranslateWord(c, G(m, "match2").Trim() + " " + NotePhrase(c, d.subject) + " " + G(m, "match1").Trim()) + "を対象＜※" + n + "＞とする。"),
+        new(target8, false, It, (c, m, d, n) =>
+            TranslateWord(c, G(m, "match").Trim() + " " + NotePhrase(c, d.subject) + " 1") + " を対象＜※" + n + "＞とする。"),
+        new(target9, true, ItOrThatPlayer, (c, m, d, n) =>
+            TranslateWord(c, NotePhrase(c, d.subject)) + " 1 を対象＜※" + n + "＞とする。"),
     ];
 
     private static string It(PatternMatch m, Sentence d) => PRONOUN_IT;
@@ -62,25 +62,25 @@ public static partial class TranslationEngine
 
     private static string G(PatternMatch m, string group) => m[group];
 
-    private static string NotePhrase(string text) => TranslatePhrase(text, false, false);
+    private static string NotePhrase(TranslationContext context, string text) => TranslatePhrase(context, text, false, false);
 
     /// <summary>
     /// Replaces every target phrase of the sentence by a numbered pronoun and writes the matching
     /// declaration (…を対象＜※N＞とする。) into the notes or lead buffer of the sentence.
     /// </summary>
-    private static string ReplaceTargets(string text, StringBuilder notes_buffer, StringBuilder lead_buffer)
+    private static string ReplaceTargets(TranslationContext context, string text, StringBuilder notes_buffer, StringBuilder lead_buffer)
     {
         foreach (var kind in target_kinds)
         {
             PatternMatch? m;
-            while ((m = kind.pattern.Match(text)) is not null)
+            while ((m = kind.pattern.Match(context, text)) is not null)
             {
-                var description = AnalyzeSentence(Right(m), false, false);
-                int n = target_id;
+                var description = AnalyzeSentence(context, Right(m), false, false);
+                int n = context.target_id;
                 text = Left(m).Trim() + kind.pronoun(m, description) + n + "＞ " + description.predicate + " "
                     + description.complement + " " + description.prep + " " + description.modifier;
-                (kind.counted ? notes_buffer : lead_buffer).Append(kind.note(m, description, n));
-                target_id++;
+                (kind.counted ? notes_buffer : lead_buffer).Append(kind.note(context, m, description, n));
+                context.target_id++;
             }
         }
         return text;

@@ -1,14 +1,12 @@
-using System.Text;
-
 namespace CardTranslator.Engine;
 
 /// <summary>
 /// Turns one card's English rules text into Japanese rules text with colour and size mark-up.
 /// <para>
-/// Static and unlocked. What one translation changes (the output buffer, the target counter, the
-/// nesting depth, the work allowance, the choice of form) belongs to the calling thread, so
-/// translations on different threads run side by side; on one thread they run one at a time.
-/// The dictionary, the patterns and the list indexes are shared and never change once built.
+/// The engine's operations are static and take the state of the translation under way, a
+/// <see cref="TranslationContext"/>, as their first argument; the forms without one are doors that
+/// make a context for the call. The dictionary, the patterns and the list indexes are shared and
+/// never change once built, so translations with different contexts run side by side.
 /// </para>
 /// </summary>
 public static partial class TranslationEngine
@@ -29,33 +27,31 @@ public static partial class TranslationEngine
         DictionaryIndex.Prepare();
     }
 
-    // The driver's output buffer, one per thread, emptied for every card and never shrunk.
-    [ThreadStatic] private static StringBuilder? dest_builder_of_thread;
-
-    private static StringBuilder dest_builder => dest_builder_of_thread ??= new StringBuilder(512);
-
-    // Number of the next target note of the current card, less one: zero, as a new thread finds
-    // it, stands for note 1.
-    [ThreadStatic] private static int target_offset;
-
-    /// <summary>Number of the next target note of the current card on this thread.</summary>
-    internal static int target_id
-    {
-        get => target_offset + 1;
-        set => target_offset = value - 1;
-    }
-
     /// <summary>
-    /// Whether the engine takes its shortcuts (literal pre-checks, plain searches for
-    /// left-match-right patterns) in translations on the calling thread. Off, every pattern runs
-    /// exactly as written: the reference form the shortcuts are checked against. Both give the
-    /// same output. Every thread starts with the shortcuts on.
+    /// Translates one card, which may span several lines, into Japanese rules text with
+    /// <c>&lt;color&gt;</c> and <c>&lt;size&gt;</c> mark-up, with the shortcuts on. With
+    /// <paramref name="show_source"/> each English line stands above its translation in dark red;
+    /// otherwise translations are separated by empty lines. Lines end with CR LF.
     /// </summary>
-    public static bool Optimized
+    public static string TranslateSingleCard(string? source_text, bool show_source)
     {
-        get => Pattern.Optimized;
-        set => Pattern.Optimized = value;
+        var context = TranslationContext.Borrow();
+        try
+        {
+            return TranslateSingleCard(context, source_text, show_source);
+        }
+        finally
+        {
+            TranslationContext.Return(context);
+        }
     }
+
+    /// <summary>Translates one sentence (see the form with a context) with a context of its own.</summary>
+    public static string TranslateSentence(string sentence) => TranslateSentence(new TranslationContext(), sentence);
+
+    /// <summary>Renders one clause (see the form with a context) with a context of its own.</summary>
+    public static string TranslatePhrase(string source, bool is_triggered_ability, bool is_negative)
+        => TranslatePhrase(new TranslationContext(), source, is_triggered_ability, is_negative);
 
     // Whole-text alternation of every word and prep key; built by the driver on first use.
     private static volatile Pattern? ng_name;

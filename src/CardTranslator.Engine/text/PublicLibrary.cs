@@ -12,22 +12,11 @@ public static class PublicLibrary
     /// <summary>The longest result text, in UTF-16 code units, that a result widget is given.</summary>
     public const int MAX_TEXT_LENGTH = 16249;
 
-    // Reused by every string-form conversion on its thread.
-    [ThreadStatic] private static StringBuilder? dest_of_thread;
-
-    private static StringBuilder dest => dest_of_thread ??= new StringBuilder(512);
-
     private static readonly char[] hankaku_table = BuildHankakuTable();
     private static readonly char[] zenkaku_table = BuildZenkakuTable();
 
     /// <summary>Full-width letters, digits, punctuation, curly quotes and parentheses to ASCII.</summary>
-    public static string ToHankaku(string source)
-    {
-        dest.Length = 0;
-        dest.Append(source);
-        ToHankaku(dest);
-        return dest.ToString();
-    }
+    public static string ToHankaku(string source) => Map(source, hankaku_table);
 
     /// <summary>The in-place form of <see cref="ToHankaku(string)"/>; returns the same buffer.</summary>
     public static StringBuilder ToHankaku(StringBuilder source)
@@ -40,12 +29,20 @@ public static class PublicLibrary
     /// ASCII letters and digits to full width, the apostrophe to U+2019, the comma to U+FF0C
     /// and the hyphen-minus to U+2010; everything else, spaces included, stays as it is.
     /// </summary>
-    public static string ToZenkaku(string source)
+    public static string ToZenkaku(string source) => Map(source, zenkaku_table);
+
+    // A new string only when some character changes.
+    private static string Map(string text, char[] table)
     {
-        dest.Length = 0;
-        dest.Append(source);
-        Map(dest, zenkaku_table);
-        return dest.ToString();
+        int first = 0;
+        while (first < text.Length && table[text[first]] == text[first]) first++;
+        if (first == text.Length) return text;
+        return string.Create(text.Length, (text, table, first), static (span, state) =>
+        {
+            var (source, map, from) = state;
+            source.AsSpan(0, from).CopyTo(span);
+            for (int i = from; i < span.Length; i++) span[i] = map[source[i]];
+        });
     }
 
     private static void Map(StringBuilder text, char[] table)

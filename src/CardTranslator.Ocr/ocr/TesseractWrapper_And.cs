@@ -99,6 +99,12 @@ public sealed partial class TesseractWrapper_And : IDisposable
                 }
                 dataPath = destPath;
             }
+            if (DamagedTrainedData(dataPath, lang) is { } damaged)
+            {
+                Close();
+                errorMsg = damaged;
+                return false;
+            }
             if (api.TessBaseAPIInit3(tessHandle, dataPath, lang) == 0)
             {
                 api.TessBaseAPISetVariable(tessHandle, "tessedit_char_whitelist", ENGINE_WHITELIST);
@@ -117,6 +123,22 @@ public sealed partial class TesseractWrapper_And : IDisposable
             errorMsg = "Init() catch:\r\n" + e.Message + (e.StackTrace is { } stack ? "\r\n" + stack : "");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Why the trained data of a language ("eng", or several as "eng+osd") in the folder must not
+    /// reach the engine, which ends the process on some damaged files instead of failing; null when
+    /// every file that is there has a sound table of contents.
+    /// </summary>
+    private static string? DamagedTrainedData(string? dataPath, string? lang)
+    {
+        if (string.IsNullOrEmpty(dataPath) || string.IsNullOrEmpty(lang)) return null;
+        foreach (string language in lang.Split('+', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string file = Path.Join(dataPath, language + ".traineddata");
+            if (TrainedDataFile.DamageReason(file) is { } reason) return $"The trained data {file} is damaged: {reason}";
+        }
+        return null;
     }
 
     /// <summary>

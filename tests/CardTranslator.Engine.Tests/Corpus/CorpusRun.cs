@@ -24,19 +24,9 @@ internal static class CorpusRun
     /// <summary>Translates one card by both forms on the calling thread.</summary>
     public static Outcome Translate(string card, bool showSource)
     {
-        int cut = WorkAllowance.LinesCutShortOnThisThread;
-        bool optimized = TranslationEngine.Optimized;
-        try
-        {
-            TranslationEngine.Optimized = false;
-            string reference = TranslationEngine.TranslateSingleCard(card, showSource);
-            TranslationEngine.Optimized = true;
-            string fast = TranslationEngine.TranslateSingleCard(card, showSource);
-            return new Outcome(reference, fast, WorkAllowance.LinesCutShortOnThisThread != cut);
-        }
-        finally
-        {
-            TranslationEngine.Optimized = optimized;
-        }
+        var reference = new TranslationContext(optimized: false);
+        var fast = new TranslationContext(optimized: true);
+        return new Outcome(reference.TranslateSingleCard(card, showSource), fast.TranslateSingleCard(card, showSource),
+            reference.LinesCutShort + fast.LinesCutShort > 0);
     }
 }

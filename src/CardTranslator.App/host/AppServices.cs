@@ -1,0 +1,17 @@
+using CardTranslator.App.Camera;
+using CardTranslator.App.Platform;
+using CardTranslator.App.Settings;
+using CardTranslator.App.Translation;
+
+namespace CardTranslator.App.Host;
+
+/// <summary>The machine-facing services shared by every screen.</summary>
+public sealed class AppServices
+{
+    public required IClipboard Clipboard { get; init; }
+    public required IBrowser Browser { get; init; }
+    public required IDisplay Display { get; init; }
+    public required ICameraDevices Cameras { get; init; }
+    public required TranslationGate Translator { get; init; }
+    public required AppSettings Settings { get; init; }
+}

@@ -1,7 +1,0 @@
-namespace CardTranslator.App.Platform;
-
-/// <summary>Builds a screen's layout and binds its buttons and fields to the controller's handlers.</summary>
-public interface ILayoutProvider
-{
-    ILayoutInstance Build(ScreenDefinition screen, ScreenController controller);
-}

@@ -1,9 +1,0 @@
-using System.Diagnostics;
-
-namespace CardTranslator.App.Platform;
-
-public sealed class StopwatchClock : IClock
-{
-    private readonly Stopwatch watch = Stopwatch.StartNew();
-    public double RealtimeSeconds => watch.Elapsed.TotalSeconds;
-}

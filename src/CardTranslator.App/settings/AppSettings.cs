@@ -1,0 +1,173 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using System.Text;
+using CardTranslator.App.Platform;
+
+namespace CardTranslator.App.Settings;
+
+/// <summary>
+/// The user's settings, read from settings.json in the app's folder of the user's config
+/// directory (on Linux $XDG_CONFIG_HOME/CardTranslator, else ~/.config/CardTranslator).
+/// Every setting is optional. Each setting is read on its own: one that is misspelt, of the wrong
+/// kind or out of range is reported and left at its default, and every other one is kept, even
+/// when a typing mistake makes the file as a whole invalid JSON.
+/// </summary>
+public sealed partial class AppSettings
+{
+    /// <summary>The largest settings file read; anything bigger is not a settings file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    public const double DefaultFixedTickRate = 50;
+
+    /// <summary>The maker's web page, opened from the main menu; without it the menu's button is hidden.</summary>
+    public string? WebsiteUrl { get; set; }
+
+    /// <summary>A TrueType or OpenType font with Japanese glyphs; found through fontconfig when not set.</summary>
+    public string? FontPath { get; set; }
+
+    /// <summary>An image file, or a folder of images shown in turn, offered as a camera device.</summary>
+    public string? CameraImage { get; set; }
+
+    /// <summary>Rate of the screens' fixed-rate tick, per second.</summary>
+    public double FixedTickRate { get; set; } = DefaultFixedTickRate;
+
+    public static string DefaultFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "CardTranslator");
+
+    public static string DefaultPath => Path.Combine(DefaultFolder, "settings.json");
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads the settings; a missing file gives the defaults, every unusable setting a message.</summary>
+    public static AppSettings Load(string path, TextWriter? messages = null)
+    {
+        messages ??= Console.Error;
+        var settings = new AppSettings();
+        if (!File.Exists(path) && !Directory.Exists(path)) return settings;
+        string text;
+        try
+        {
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            string why = e is DecoderFallbackException ? "it is not UTF-8 text" : e.Message;
+            messages.WriteLine($"The settings file {path} cannot be read ({why}); using the defaults.");
+            return settings;
+        }
+        foreach (var (name, value, line) in Entries(text, path, messages))
+            settings.Apply(name, value, line, messages);
+        settings.Check(messages);
+        return settings;
+    }
+
+    /// <summary>The file's name-value pairs, from the JSON itself or, when that is broken, line by line.</summary>
+    private static IEnumerable<(string name, JsonElement value, int? line)> Entries(string text, string path, TextWriter messages)
+    {
+        JsonDocument? document = null;
+        try
+        {
+            document = JsonDocument.Parse(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            messages.WriteLine($"The settings file {path} is not valid JSON (line {e.LineNumber + 1}: {FirstSentence(e.Message)}); reading the settings that can be read line by line.");
+        }
+        if (document is not null)
+        {
+            using (document)
+            {
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    messages.WriteLine($"The settings file {path} does not hold a JSON object ({{ \"name\": value, ... }}); using the defaults.");
+                    yield break;
+                }
+                foreach (var property in document.RootElement.EnumerateObject())
+                    yield return (property.Name, property.Value.Clone(), null);
+            }
+            yield break;
+        }
+        // Salvage: one "name": value pair per line, as the file is usually written.
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var m = LinePattern().Match(lines[i]);
+            if (!m.Success) continue;
+            JsonElement value;
+            try
+            {
+                using var single = JsonDocument.Parse(m.Groups["value"].Value, JsonOptions);
+                value = single.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                messages.WriteLine($"The setting \"{m.Groups["name"].Value}\" on line {i + 1} has a value that cannot be read ({m.Groups["value"].Value.Trim()}); it is left at its default.");
+                continue;
+            }
+            yield return (m.Groups["name"].Value, value, i + 1);
+        }
+    }
+
+    [GeneratedRegex(@"^\s*[{,]?\s*""(?<name>[^""\\]*)""\s*:\s*(?<value>.*?)\s*,?\s*}?\s*$")]
+    private static partial Regex LinePattern();
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message.TrimEnd('.') : message[..end];
+    }
+
+    private void Apply(string name, JsonElement value, int? line, TextWriter messages)
+    {
+        string where = line is int n ? $" on line {n}" : "";
+        switch (name)
+        {
+            case "website_url": WebsiteUrl = Text(name, value, where, messages, WebsiteUrl); break;
+            case "font_path": FontPath = Text(name, value, where, messages, FontPath); break;
+            case "camera_image": CameraImage = Text(name, value, where, messages, CameraImage); break;
+            case "fixed_tick_rate":
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate)) FixedTickRate = rate;
+                else messages.WriteLine($"The setting fixed_tick_rate{where} must be a number, not {Shown(value)}; using {DefaultFixedTickRate}.");
+                break;
+            default:
+                messages.WriteLine($"settings.json has no setting named \"{name}\"{where}; it is ignored (the settings are website_url, font_path, camera_image and fixed_tick_rate).");
+                break;
+        }
+    }
+
+    private static string? Text(string name, JsonElement value, string where, TextWriter messages, string? current)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String: return value.GetString();
+            case JsonValueKind.Null: return null;
+            default:
+                messages.WriteLine($"The setting {name}{where} must be a text in double quotes, not {Shown(value)}; it is left unset.");
+                return current;
+        }
+    }
+
+    private static string Shown(JsonElement value)
+    {
+        string raw = value.GetRawText();
+        return raw.Length > 60 ? raw[..57] + "..." : raw;
+    }
+
+    private void Check(TextWriter messages)
+    {
+        if (WebsiteUrl is { Length: > 0 } url && !SystemBrowser.IsWebAddress(url))
+        {
+            messages.WriteLine($"The setting website_url \"{url}\" is not an http or https address; the web page button stays hidden.");
+            WebsiteUrl = null;
+        }
+        if (!(FixedTickRate is >= 1 and <= 1000))
+        {
+            messages.WriteLine($"The setting fixed_tick_rate {FixedTickRate} is outside 1 to 1000; using {DefaultFixedTickRate}.");
+            FixedTickRate = DefaultFixedTickRate;
+        }
+        if (string.IsNullOrWhiteSpace(WebsiteUrl)) WebsiteUrl = null;
+        if (string.IsNullOrWhiteSpace(FontPath)) FontPath = null;
+        if (string.IsNullOrWhiteSpace(CameraImage)) CameraImage = null;
+    }
+}
