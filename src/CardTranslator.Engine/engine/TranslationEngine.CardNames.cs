@@ -157,7 +157,7 @@ public static partial class TranslationEngine
         var exclusions = card_name_exclusions;
         for (int i = 0; i < exclusions.Length; i++)
         {
-            if (known && exclusions[i] == exclude_pattern5) continue; // the rules words
+            if (known && exclusions[i] == name_holds_rules_word) continue; // the rules words
             calls++;
             if (exclusions[i].IsMatch(context, narrow)) return new(false, narrow, wide, calls);
         }
