@@ -26,9 +26,15 @@ public sealed class AppGame : Game, IDisplay
     private readonly ChosenFont font;
     private Desktop desktop = null!;
     private DesktopInput? input;
+    private KeyboardNavigation? navigation;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
+    private Toast? toast;
+    private readonly StopwatchClock clock = new();
+
+    /// <summary>Shown for a moment after anything has been copied.</summary>
+    public const string CopiedMessage = "コピーしました";
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
     private readonly List<double> updateMs = [];
     private readonly List<double> drawMs = [];
@@ -95,7 +101,8 @@ public sealed class AppGame : Game, IDisplay
         input = new DesktopInput(Window);
         var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
-        _ = new KeyboardNavigation(desktop, input.Latch);
+        toast = new Toast(desktop, clock, fonts.Get(18));
+        navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
         {
@@ -105,13 +112,14 @@ public sealed class AppGame : Game, IDisplay
             Cameras = new CameraDevices(options.CameraImage ?? settings.CameraImage),
             Translator = new TranslationGate(new EngineTranslator()),
             Settings = settings,
+            Notice = toast,
         };
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
         services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
         var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
-            new StopwatchClock(), 1.0 / settings.FixedTickRate);
+            clock, 1.0 / settings.FixedTickRate);
         if (font.Notice is not null)
         {
             notice = new Label
@@ -123,6 +131,8 @@ public sealed class AppGame : Game, IDisplay
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
+        // Every copy the user makes says so for a moment (not the scripted filling above).
+        clipboard.Written += () => toast.Show(CopiedMessage);
         if (options.Scripted)
         {
             script = new AutomationScript(options, host);
@@ -157,10 +167,24 @@ public sealed class AppGame : Game, IDisplay
         desktop.Root = frame;
     }
 
+    /// <summary>The keys of the whole app, on every screen.</summary>
+    private bool AppKey(Microsoft.Xna.Framework.Input.Keys key, KeyModifiers modifiers)
+    {
+        if (key == Microsoft.Xna.Framework.Input.Keys.Q && modifiers == KeyModifiers.Control)
+        {
+            Exit();
+            return true;
+        }
+        return false;
+    }
+
     protected override void Update(GameTime gameTime)
     {
         frameWatch.Restart();
+        if (input is not null && navigation is not null)
+            foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
         host.Frame();
+        toast?.Update();
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
     }
@@ -235,8 +259,8 @@ public sealed class AppGame : Game, IDisplay
     private string DumpState()
     {
         var widgets = new JsonArray();
-        if (desktop.Root is { } root)
-            foreach (var w in MyraLayoutInstance.Walk(root))
+        foreach (var top in desktop.Widgets.ToList())
+            foreach (var w in MyraLayoutInstance.Walk(top))
             {
                 if (string.IsNullOrEmpty(w.Id)) continue;
                 var b = AutomationScript.GlobalBounds(w);

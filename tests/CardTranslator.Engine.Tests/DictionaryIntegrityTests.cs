@@ -30,6 +30,7 @@ public class DictionaryIntegrityTests
     {
         "verb_list", "prep_list", "trigger_list", "unit_list", "contraction_list",
         "preprocess_list", "idiom_list", "word_list", "postprocess_list", "current_wording_list",
+        "own_verb_list", "own_prep_list", "own_trigger_list", "own_unit_list",
     };
 
     [Theory]

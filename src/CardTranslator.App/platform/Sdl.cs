@@ -19,6 +19,7 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] internal static partial int SDL_SetClipboardText(string text);
     [LibraryImport(Library)] internal static partial void SDL_free(nint memory);
     [LibraryImport(Library)] internal static partial nint SDL_GetError();
+    [LibraryImport(Library)] internal static partial void SDL_StartTextInput();
 
     /// <summary>Calls the filter for every event as SDL queues it (its return value is ignored).</summary>
     [LibraryImport(Library)] internal static partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<nint, nint, int> filter, nint userdata);

@@ -143,16 +143,38 @@ public static partial class TranslationEngine
         if (string.Equals(wide, card_name, StringComparison.Ordinal)) return new(false, card_name, wide, 0);
 
         string narrow = PublicLibrary.ToHankaku(card_name);
+        int calls = 0;
+        // A name the own list knows may hold a rules word; the other checks still hold for it.
+        bool known = false;
+        foreach (var keep in Dictionary.card_names)
+        {
+            calls++;
+            if (keep.pattern.IsMatch(context, narrow))
+            {
+                known = true;
+                break;
+            }
+        }
         var exclusions = card_name_exclusions;
         for (int i = 0; i < exclusions.Length; i++)
-            if (exclusions[i].IsMatch(context, narrow)) return new(false, narrow, wide, i + 1);
+        {
+            if (known && exclusions[i] == name_holds_rules_word) continue; // the rules words
+            calls++;
+            if (exclusions[i].IsMatch(context, narrow)) return new(false, narrow, wide, calls);
+        }
+        foreach (var exclusion in Dictionary.not_card_names)
+        {
+            calls++;
+            if (exclusion.pattern.IsMatch(context, narrow)) return new(false, narrow, wide, calls);
+        }
 
         // "A, A" is a repetition, not a name.
         var pieces = narrow.Split(',');
         if (pieces.Length >= 2 && string.Equals(pieces[0].Trim(), pieces[1].Trim(), StringComparison.Ordinal))
-            return new(false, narrow, wide, exclusions.Length);
+            return new(false, narrow, wide, calls);
 
+        if (known) return new(true, narrow, wide, calls);
         bool accepted = !CardNameExclusion().IsMatch(context, narrow);
-        return new(accepted, narrow, wide, exclusions.Length + 1);
+        return new(accepted, narrow, wide, calls + 1);
     }
 }

@@ -108,8 +108,8 @@ public static partial class TranslationEngine
     {
         var text = new StringBuilder(16384);
         text.Append("^(");
-        foreach (var word in Dictionary.word_list) text.Append(word.source).Append('|');
-        foreach (var prep in Dictionary.prep_list) text.Append(prep.source).Append('|');
+        foreach (var word in Dictionary.word_pass) text.Append(word.source).Append('|');
+        foreach (var prep in Dictionary.prep_pass) text.Append(prep.source).Append('|');
         text.Length--;
         text.Append(")$");
         return new Pattern(text.ToString(), ignoreCase: true);

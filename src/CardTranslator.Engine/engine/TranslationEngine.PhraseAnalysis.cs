@@ -34,7 +34,7 @@ public static partial class TranslationEngine
         var triggers = DictionaryIndex.triggers.Start(context, s.subject);
         while (triggers.Next(s.subject, out int t))
         {
-            var trigger = Dictionary.trigger_list[t];
+            var trigger = Dictionary.trigger_pass[t];
             var m = trigger.pattern.Match(context, s.subject);
             if (m is null) continue;
             if (context.recording) context.Decide(DecisionKind.TriggerToEnd, s.subject, trigger.dest, EntryTrace.Describe(trigger.pattern));
@@ -98,7 +98,7 @@ public static partial class TranslationEngine
         var verbs = DictionaryIndex.verbs.Start(context, text); // the text only shrinks to its left part
         while (verbs.Next(text, out int v))
         {
-            var candidate = Dictionary.verb_list[v];
+            var candidate = Dictionary.verb_pass[v];
             var m = candidate.pattern.Match(context, text);
             if (m is null) continue;
             if (translate && s.modifier.Length > 0 && IsAuxiliaryStopWord(Mid(m))) break;
@@ -149,7 +149,7 @@ public static partial class TranslationEngine
         var preps = DictionaryIndex.non_target_preps.Start(context, text);
         while (preps.Next(text, out int p))
         {
-            var prep = Dictionary.prep_list[p];
+            var prep = Dictionary.prep_pass[p];
             var m = prep.pattern.Match(context, text);
             if (m is null) continue;
             text = Left(m);
@@ -244,7 +244,7 @@ public static partial class TranslationEngine
             var preps = DictionaryIndex.preps.Start(context, remainder); // within a round the remainder only shrinks
             while (preps.Next(remainder, out int p))
             {
-                var prep = Dictionary.prep_list[p];
+                var prep = Dictionary.prep_pass[p];
                 PatternMatch? m;
                 while ((m = prep.pattern.Match(context, remainder)) is not null)
                 {
@@ -270,7 +270,7 @@ public static partial class TranslationEngine
             var preps = DictionaryIndex.preps.Start(context, remainder);
             while (preps.Next(remainder, out int p))
             {
-                var prep = Dictionary.prep_list[p];
+                var prep = Dictionary.prep_pass[p];
                 PatternMatch? m;
                 while ((m = prep.pattern.Match(context, remainder)) is not null)
                 {

@@ -109,7 +109,7 @@ public static partial class TranslationEngine
         var triggers = DictionaryIndex.triggers.Start(context, text); // the text only shrinks to its right part
         while (triggers.Next(text, out int t))
         {
-            var trigger = Dictionary.trigger_list[t];
+            var trigger = Dictionary.trigger_pass[t];
             if ((m = trigger.pattern.Match(context, text)) is null) continue;
             if (context.recording) context.Decide(DecisionKind.TriggerToEnd, text, trigger.dest, EntryTrace.Describe(trigger.pattern));
             text = Right(m);
