@@ -55,7 +55,7 @@ internal static class BatchCommand
             console.Error.WriteLine("cardtr: no input: standard input is closed");
             return ExitStatus.FATAL;
         }
-        var lines = new LineReader(console.In);
+        var lines = new LineReader(console.In, ends: LineReader.LineEnds.LineFeed);
         int status = ExitStatus.OK;
         void Emit(BatchLine.Answer answer)
         {
@@ -105,13 +105,13 @@ internal static class BatchCommand
     /// <summary>A line of input to answer: its text, or the fact that it was too long to keep.</summary>
     private sealed record Line(string Text, bool TooLong);
 
-    // The next line that asks for an answer; blank lines ask for none.
+    // The next line that asks for an answer: every line but an empty one.
     private static Line? Next(LineReader lines)
     {
         while (lines.ReadLine(out bool tooLong) is { } text)
         {
             if (tooLong) return new Line("", true);
-            if (!string.IsNullOrWhiteSpace(text)) return new Line(text, false);
+            if (text.Length > 0) return new Line(text, false);
         }
         return null;
     }

@@ -25,6 +25,10 @@ internal static class BatchLine
     /// <param name="context">The context the card is translated with (its form and its working state).</param>
     public static Answer Translate(TranslationContext context, string line)
     {
+        // Only an empty line asks for nothing; one of spaces, tabs or other white space is a
+        // request that went wrong, and is answered like any other line that cannot be read.
+        if (string.IsNullOrWhiteSpace(line))
+            return Error(null, "the line holds only white space, not a JSON object with \"id\" and \"text\"");
         JsonDocument request;
         try
         {

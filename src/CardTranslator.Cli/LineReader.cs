@@ -3,12 +3,26 @@ using System.Text;
 namespace CardTranslator.Cli;
 
 /// <summary>
-/// Reads lines as <see cref="TextReader.ReadLine"/> does (ended by LF, CR LF or a lone CR), but never
-/// holds more than <see cref="MaxLength"/> characters of one: a longer line is read past and
-/// reported as too long, so a file without line ends cannot fill the memory.
+/// Reads lines as <see cref="TextReader.ReadLine"/> does (ended by LF, CR LF or a lone CR), or with
+/// <see cref="LineEnds.LineFeed"/> ended by LF alone, but never holds more than
+/// <see cref="MaxLength"/> characters of one: a longer line is read past and reported as too long,
+/// so a file without line ends cannot fill the memory.
 /// </summary>
-internal sealed class LineReader(TextReader reader, int maxLength = LineReader.MAX_LINE_LENGTH)
+internal sealed class LineReader(TextReader reader, int maxLength = LineReader.MAX_LINE_LENGTH, LineReader.LineEnds ends = LineReader.LineEnds.Any)
 {
+    /// <summary>What ends a line.</summary>
+    public enum LineEnds
+    {
+        /// <summary>LF, CR LF or a lone CR, as in text typed or copied by people.</summary>
+        Any,
+
+        /// <summary>
+        /// LF only (a CR just before it belongs to the line end): in JSON lines a CR elsewhere is
+        /// white space inside the line, not the end of it.
+        /// </summary>
+        LineFeed,
+    }
+
     /// <summary>The longest line kept, in UTF-16 code units: a card is a few hundred.</summary>
     public const int MAX_LINE_LENGTH = 1 << 20;
 
@@ -32,6 +46,19 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
     /// </summary>
     public string? ReadLine(out bool tooLong)
     {
+        string? read = ReadRaw(out tooLong);
+        if (ends == LineEnds.Any || read is null || tooLong) return read;
+        // The CR of a CR LF was held as part of the line, one character beyond the limit, so that
+        // a line of the longest length ended by CR LF is not taken for too long.
+        if (read.EndsWith('\r')) read = read[..^1];
+        if (read.Length <= MaxLength) return read;
+        tooLong = true;
+        return "";
+    }
+
+    private string? ReadRaw(out bool tooLong)
+    {
+        int maxLength = ends == LineEnds.Any ? MaxLength : MaxLength + 1;
         line.Clear();
         tooLong = false;
         bool any = false;
@@ -56,7 +83,8 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
                 if (buffer[start] == '\n') start++;
                 continue;
             }
-            int stop = buffer.AsSpan(start, end - start).IndexOfAny('\r', '\n');
+            var rest = buffer.AsSpan(start, end - start);
+            int stop = ends == LineEnds.Any ? rest.IndexOfAny('\r', '\n') : rest.IndexOf('\n');
             int take = stop < 0 ? end - start : stop;
             if (skipping)
             {
@@ -69,9 +97,9 @@ internal sealed class LineReader(TextReader reader, int maxLength = LineReader.M
                 continue;
             }
             any = true;
-            if (line.Length + take > MaxLength)
+            if (line.Length + take > maxLength)
             {
-                start += Math.Min(take, MaxLength - line.Length);
+                start += Math.Min(take, maxLength - line.Length);
                 line.Clear();
                 skipping = true;
                 tooLong = true;

@@ -145,15 +145,27 @@ public class TextTranslatorTests
     }
 
     [Fact]
-    public void Deleting_all_input_translates_the_empty_text()
+    public void Deleting_all_input_shows_the_screens_grey_passage_which_is_not_copied()
     {
         var h = Open();
         var input = h.Element<FakeInput>("InputField_Source");
         input.Text = "x";
         h.Frames(4);
+        int calls = h.Translator.Calls.Count;
         input.Text = "";
         h.Frames(4);
-        Assert.Equal(("", false), h.Translator.Calls[^1]);
+
+        string shown = h.Element<FakeText>("Content_Result").Text;
+        Assert.Equal(TextTranslator.EmptyInputPassage, shown);
+        Assert.StartsWith("<color=#888>", shown);
+        Assert.Contains("\r\n――「", shown);
+        Assert.EndsWith("」</color>", shown);
+        // The engine is not asked: an empty card has no translation.
+        Assert.Equal(calls, h.Translator.Calls.Count);
+        h.Clipboard.Text = "kept";
+        h.Layout.Click("Button_Copy");
+        h.Frames(2);
+        Assert.Equal("kept", h.Clipboard.Text);
     }
 
     [Fact]

@@ -67,6 +67,28 @@ public sealed class BatchTests
             answers[BAD_AT + 1].GetProperty("translation").GetString());
     }
 
+    // Raw input around a good line {"id":2,...}: where only LF ends a line (a CR anywhere else is JSON
+    // white space or a fault inside its line), and every line but an empty one gets one answer.
+    // The ids expected, in order, with "e" for an error line whose id is null.
+    [Theory]
+    [InlineData("{\"id\":1,\r\"text\":\"Flying\"}\n", "1 2")]
+    [InlineData("{\"id\":1,\"text\":\"Flying\"}\r\n\r\n", "1 2")]
+    [InlineData("{\"id\":1,\"text\":\"Fly\ring\"}\n", "e 2")]
+    [InlineData("{\"id\":1,\"text\":\"Flying\"}\r{\"id\":3,\"text\":\"Haste\"}\n", "e 2")]
+    [InlineData("\v\n", "e 2")]
+    [InlineData("\u0085\n\u2028\n", "e e 2")]
+    [InlineData("\u3000\n \n\t\n", "e e e 2")]
+    [InlineData("\n\n\r\n", "2")]
+    public void Only_a_line_feed_ends_a_line_and_every_line_not_empty_is_answered(string before, string ids)
+    {
+        var (_, output, _) = Run(before + Request(2, "Flying") + "\n", "batch", "--jobs", "1");
+
+        var answers = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(ids, string.Join(' ', answers.Select(a => a.TryGetProperty("error", out _) && a.GetProperty("id").ValueKind == JsonValueKind.Null
+            ? "e" : a.GetProperty("id").GetRawText())));
+        Assert.All(answers.Where(a => !a.TryGetProperty("error", out _)), a => Assert.StartsWith("飛行", a.GetProperty("translation").GetString()));
+    }
+
     [Fact]
     public void The_two_killer_lines_of_a_thousand_leave_every_other_line_translated()
     {

@@ -34,6 +34,28 @@ public sealed class CliTests : IDisposable
         Assert.Equal(TranslationEngine.TranslateSingleCard("Destroy target creature.\nDraw a card.", false), output);
     }
 
+    [Theory]
+    [InlineData("", "translate")]
+    [InlineData("\uFEFF", "translate")]
+    [InlineData("", "translate", "--show-source")]
+    [InlineData("\uFEFF", "spoiler")]
+    public void An_empty_card_translates_to_nothing(string text, params string[] args)
+    {
+        string path = WriteFile("empty.txt", text);
+        var (exit, output, error) = Run("", [.. args, path]);
+        Assert.Equal((0, "", ""), (exit, output, error));
+        // The byte-order mark is read as such only from a file or a stream of bytes.
+        if (text.Length == 0) Assert.Equal((0, "", ""), Run(text, args));
+    }
+
+    [Fact]
+    public void Batch_gives_an_empty_card_an_empty_translation()
+    {
+        var (exit, output, _) = Run("{\"id\":1,\"text\":\"\"}\n", "batch");
+        Assert.Equal(0, exit);
+        Assert.Equal("{\"id\":1,\"translation\":\"\",\"plain\":\"\"}\n", output);
+    }
+
     [Fact]
     public void Translate_reads_a_file_and_can_show_the_source_lines()
     {

@@ -2,9 +2,9 @@ namespace CardTranslator.Cli.Tests;
 
 public sealed class LineReaderTests
 {
-    private static List<string> ReadAll(string text, int maxLength)
+    private static List<string> ReadAll(string text, int maxLength, LineReader.LineEnds ends = LineReader.LineEnds.Any)
     {
-        var reader = new LineReader(new StringReader(text), maxLength);
+        var reader = new LineReader(new StringReader(text), maxLength, ends);
         var lines = new List<string>();
         while (reader.ReadLine(out bool tooLong) is { } line) lines.Add(tooLong ? "<too long>" : line);
         return lines;
@@ -24,6 +24,21 @@ public sealed class LineReaderTests
     public void Reads_lines_as_ReadLine_does_but_skips_those_over_the_limit(string text, string expected)
     {
         Assert.Equal(expected.Split('|'), ReadAll(text, maxLength: 8));
+    }
+
+    // JSON lines: only LF ends a line, and the CR of a CR LF is no part of it.
+    [Theory]
+    [InlineData("a\r\"b\"\nc", "a\r\"b\"|c")]
+    [InlineData("a\r\nb\r\n", "a|b")]
+    [InlineData("a\rb\r", "a\rb")]
+    [InlineData("a\r\r\n\r\n\n", "a\r||")]
+    [InlineData("\u2028\u0085\v\n", "\u2028\u0085\v")]
+    [InlineData("12345678\r\n123456789\r\n12345678\r", "12345678|<too long>|12345678")]
+    [InlineData("123456789\nc", "<too long>|c")]
+    [InlineData("1234567890123\r\nc", "<too long>|c")]
+    public void With_line_feeds_only_a_carriage_return_stays_in_its_line(string text, string expected)
+    {
+        Assert.Equal(expected.Split('|'), ReadAll(text, maxLength: 8, LineReader.LineEnds.LineFeed));
     }
 
     [Fact]

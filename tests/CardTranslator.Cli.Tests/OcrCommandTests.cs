@@ -99,6 +99,54 @@ public sealed class OcrCommandTests : IDisposable
         Assert.Contains("No text could be read from " + notImage, error);
     }
 
+    // One byte of the packaged eng.traineddata changed: in its table of contents (found before the
+    // engine reads the file), or at the start of a component (the engine dies of it in its worker
+    // process). Where, and what the one line on standard error says.
+    [Theory]
+    [InlineData("count of entries", "is damaged: its table of contents does not give a number of entries")]
+    [InlineData("offset of a component", "is damaged: entry")]
+    [InlineData("first component", "The OCR engine ended abnormally (SIG")]
+    [InlineData("second component", "The OCR engine ended abnormally (SIG")]
+    public void Damaged_trained_data_is_an_error_with_the_reason_not_an_abort(string where, string message)
+    {
+        string data = Path.Join(temp, "damaged");
+        Directory.CreateDirectory(data);
+        byte[] content = File.ReadAllBytes(Path.Join(PackagedTessdata, "eng.traineddata"));
+        int entries = BitConverter.ToInt32(content, 0);
+        var starts = Enumerable.Range(0, entries).Select(i => BitConverter.ToInt64(content, 4 + 8 * i)).Where(o => o >= 0).ToList();
+        int last = Enumerable.Range(0, entries).Last(i => BitConverter.ToInt64(content, 4 + 8 * i) >= 0);
+        (long at, byte mask) = where switch
+        {
+            "count of entries" => (1L, (byte)0xFF),
+            "offset of a component" => (4 + 8L * last + 6, (byte)0x10),
+            "first component" => (starts[0] + 1, (byte)0xFF),
+            _ => (starts[1] + 9, (byte)0xFF),
+        };
+        content[at] ^= mask;
+        File.WriteAllBytes(Path.Join(data, "eng.traineddata"), content);
+
+        var (exit, output, error) = CardtrProcess.Run($"exec \"$0\" ocr '{OcrFixtures.Image("enters_gain_life.png")}' --data '{data}'");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.Contains(message, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void The_engines_own_lines_stay_out_of_the_messages()
+    {
+        string data = Path.Join(temp, "empty");
+        Directory.CreateDirectory(data);
+
+        var (exit, _, error) = CardtrProcess.Run($"exec \"$0\" ocr '{OcrFixtures.Image("enters_gain_life.png")}' --data '{data}'");
+
+        Assert.Equal(1, exit);
+        // Tesseract's "Error opening data file ...", "Failed loading language", ... are not shown.
+        Assert.StartsWith("TessAPIInit failed", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
     [Theory]
     [InlineData("empty", "TessAPIInit failed")]
     [InlineData("missing", "Trained-data folder not found")]

@@ -11,16 +11,10 @@ public class DriverTests
     [InlineData(true)]
     public void Absent_input_gives_the_empty_string(bool showSource) => Assert.Equal("", Translate(null, showSource));
 
-    [Fact]
-    public void Empty_input_shows_the_grey_placeholder_only_on_the_single_card_screen()
-    {
-        string placeholder = Translate("");
-        Assert.StartsWith("<color=#888>", placeholder);
-        Assert.EndsWith("</color>", placeholder);
-        Assert.Contains("\r\n――「", placeholder);
-        Assert.EndsWith("」</color>", placeholder);
-        Assert.Equal("", Translate("", showSource: true));
-    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_empty_card_has_an_empty_translation(bool showSource) => Assert.Equal("", Translate("", showSource));
 
     [Fact]
     public void Empty_input_leaves_the_engine_state_alone()

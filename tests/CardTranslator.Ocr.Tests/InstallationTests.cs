@@ -54,13 +54,56 @@ public sealed class InstallationTests : InstallerFixture
         Assert.Equal("data of first.traineddata", File.ReadAllText(Dest("first.traineddata")));
     }
 
+    [Theory]
+    [InlineData("abc\r\n")]
+    [InlineData("\r\nfirst.traineddata")]
+    public void A_damaged_copy_is_repaired_whatever_the_marker_says(string marker)
+    {
+        Package("first.traineddata\r\n", "first.traineddata");
+        Assert.True(ocr.prepareTessdata(false));
+        File.WriteAllText(Dest("first.traineddata"), "damaged");
+        File.WriteAllText(Dest("filelist.txt"), marker);
+
+        Assert.True(ocr.prepareTessdata(false));
+
+        Assert.Equal("data of first.traineddata", File.ReadAllText(Dest("first.traineddata")));
+    }
+
+    // Temporary files as interrupted copies leave them, with how long ago they were last written,
+    // whether a writer still holds them, and whether they are to go.
+    [Theory]
+    [InlineData("first.traineddata.0123456789abcdef0123456789abcdef.part", 3600, false, true)]
+    [InlineData("filelist.txt.0123456789abcdef0123456789abcdef.part", 60, false, true)]
+    [InlineData("first.traineddata.0123456789abcdef0123456789abcdef.part", 3600, true, false)]
+    [InlineData("first.traineddata.0123456789abcdef0123456789abcdef.part", -60, false, false)]
+    [InlineData("notes.part", 3600, false, false)]
+    public void Temporary_files_of_earlier_runs_are_removed_at_installation(string name, int secondsAgo, bool held, bool removed)
+    {
+        Package("first.traineddata\r\n", "first.traineddata");
+        Assert.True(ocr.prepareTessdata(false));
+        string path = Dest(name);
+        File.WriteAllText(path, "half a copy");
+        // Before the start of this process (a test run's own files are newer), or after it.
+        var startOfRun = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        File.SetLastWriteTimeUtc(path, secondsAgo > 0 ? startOfRun.AddSeconds(-secondsAgo) : DateTime.UtcNow);
+        using var writer = held ? new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None) : null;
+
+        Assert.True(ocr.prepareTessdata(false));
+
+        Assert.Equal(!removed, File.Exists(path));
+        Assert.Equal("data of first.traineddata", File.ReadAllText(Dest("first.traineddata")));
+    }
+
     public static TheoryData<string, string, bool> Markers => new()
     {
         // marker text, why, whether the assets are read again
         { "", "an empty marker", true },
         { "first.traineddata\r\n", "the marker's first file is missing", true },
-        { "\r\nfirst.traineddata", "the marker's first line is empty", false },
-        { "abc\r\n", "the marker's first entry is too short to be a file", false },
+        // Nothing was recorded of the copy the marker names, so nothing vouches for it.
+        { "\r\nfirst.traineddata", "the marker's first line is empty", true },
+        // A marker that names no file at all never stands in for the checksums.
+        { "abc\r\n", "the marker names no file", true },
+        { "\r\n", "the marker is one line end", true },
         { "../first.traineddata\r\n", "the marker's first entry leaves the folder", true },
     };
 

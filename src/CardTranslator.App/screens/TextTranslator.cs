@@ -16,6 +16,11 @@ public sealed class TextTranslator : ScreenController
     /// <summary>Put before a result that is cut at the display limit.</summary>
     public static readonly string OverflowNotice = $"({PublicLibrary.MAX_TEXT_LENGTH}文字を超えました\r\n全部を表示できません)\r\n\r\n";
 
+    /// <summary>Shown in grey in place of a result while the input is empty.</summary>
+    public const string EmptyInputPassage =
+        "<color=#888>言葉は海を渡る舟だ。舵を取る者がいれば、意味は必ず向こう岸に届く。\r\n"
+        + "――「渡し守の手記」</color>";
+
     internal IInputField inputField_Source = null!;
     internal ITextWidget text_Result = null!;
     internal bool changed;
@@ -26,7 +31,8 @@ public sealed class TextTranslator : ScreenController
     // True while the input is full: an over-long text was cut to the limit.
     private bool inputWasCut;
     private bool cutting;
-    // False until the first translation is shown: the layout's hint is not a result to copy.
+    // False while no translation is shown: the layout's hint and the passage for an empty input
+    // are not results to copy.
     private bool hasResult;
     // A copy asked for while a translation was on its way.
     private bool copyWhenDone;
@@ -88,6 +94,13 @@ public sealed class TextTranslator : ScreenController
         if (running is not null) return;
         changed = false;
         string text = inputField_Source.Text;
+        if (text.Length == 0)
+        {
+            // Nothing to translate: the screen shows its passage, which is no translation to copy.
+            Show(EmptyInputPassage, cut: false);
+            hasResult = false;
+            return;
+        }
         runningWasCut = inputWasCut || text.Length > PublicLibrary.MAX_TEXT_LENGTH;
         if (text.Length > PublicLibrary.MAX_TEXT_LENGTH) text = CutToLimit(text);
         running = Services.Translator.Submit(text, false);

@@ -19,16 +19,17 @@ public static class DictionaryCheck
     private const string DUPLICATE_NOTE = "duplicate:";
     private const string DIFFERS_NOTE = "differs:";
 
-    /// <summary>The nine lists with their fixed lengths, then the own list.</summary>
+    /// <summary>The nine lists with their fixed lengths.</summary>
     private static readonly (string name, int length)[] fixed_lists =
     [
-        ("verb_list", 370), ("prep_list", 202), ("trigger_list", 29), ("unit_list", 539), ("contraction_list", 18),
+        ("verb_list", 369), ("prep_list", 202), ("trigger_list", 29), ("unit_list", 539), ("contraction_list", 18),
         ("preprocess_list", 82), ("idiom_list", 872), ("word_list", 972), ("postprocess_list", 45),
     ];
 
     /// <summary>The data files the check reads, by file name.</summary>
     public static IEnumerable<string> FileNames
-        => fixed_lists.Select(l => l.name + ".tsv").Append("current_wording_list.tsv").Append(UNIT_NOUN_REFERENCES);
+        => fixed_lists.Select(l => l.name + ".tsv").Append("current_wording_list.tsv")
+            .Concat(DictionaryData.OwnLists.Select(l => l.own + ".tsv")).Append(UNIT_NOUN_REFERENCES);
 
     /// <summary>The text of a data file as embedded in the engine.</summary>
     public static string EmbeddedFile(string fileName) => DictionaryData.ReadResource(fileName);
@@ -36,16 +37,15 @@ public static class DictionaryCheck
     /// <summary>Checks the data files embedded in the engine.</summary>
     public static IReadOnlyList<DataFault> Embedded() => Run(DictionaryData.ReadResource);
 
-    /// <summary>Checks the data files of a folder; a file that is missing or unreadable is a fault.</summary>
-    public static IReadOnlyList<DataFault> Folder(string folder) => Run(name =>
+    /// <summary>
+    /// Checks the data files of a folder; a file that is missing or unreadable is a fault. A folder
+    /// whose files cannot be listed throws <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static IReadOnlyList<DataFault> Folder(string folder)
     {
-        var file = new FileInfo(Path.Join(folder, name));
-        if (!file.Exists) return null;
-        // A pipe or a device shows a length of 0 and could block a read: taken as the empty file it
-        // looks like, without opening it.
-        if (file.Length == 0) return "";
-        return File.ReadAllText(file.FullName, new System.Text.UTF8Encoding(false, true));
-    });
+        DataFolder.EnsureReadable(folder);
+        return Run(name => DataFolder.Read(folder, name));
+    }
 
     /// <summary>Runs every check on the files that <paramref name="read"/> gives by name (null: missing).</summary>
     public static IReadOnlyList<DataFault> Run(Func<string, string?> read)
@@ -73,13 +73,13 @@ public static class DictionaryCheck
             int expected = fixed_lists.FirstOrDefault(l => l.name == name).length;
             if (expected > 0 && listing.Entries.Length != expected && !faults.Any(f => f.File == name + ".tsv"))
                 faults.Add(new DataFault(name + ".tsv", 1,
-                    $"{listing.Entries.Length} entries; the list has {expected} (an addition belongs in current_wording_list)"));
+                    $"{listing.Entries.Length} entries; the list has {expected} (an addition belongs in {DictionaryData.OwnFileOf(name)})"));
             return listing;
         }
 
         var verbs = List("verb_list", DictionaryData.ReadVerb);
-        List("prep_list", DictionaryData.ReadPrep);
-        List("trigger_list", DictionaryData.ReadTrigger);
+        var preps = List("prep_list", DictionaryData.ReadPrep);
+        var triggers = List("trigger_list", DictionaryData.ReadTrigger);
         var units = List("unit_list", DictionaryData.ReadUnit);
         var contractions = List("contraction_list", DictionaryData.ReadContraction);
         var preprocess = List("preprocess_list", DictionaryData.ReadIdiom);
@@ -87,6 +87,10 @@ public static class DictionaryCheck
         var words = List("word_list", DictionaryData.ReadWord);
         var postprocess = List("postprocess_list", DictionaryData.ReadWord);
         var own = List("current_wording_list", DictionaryData.ReadRewrite);
+        var own_verbs = List("own_verb_list", DictionaryData.ReadOwnVerb);
+        var own_preps = List("own_prep_list", DictionaryData.ReadOwnPrep);
+        var own_triggers = List("own_trigger_list", DictionaryData.ReadOwnTrigger);
+        var own_units = List("own_unit_list", DictionaryData.ReadOwnUnit);
         string? references = Text(UNIT_NOUN_REFERENCES);
 
         // Raw fields, for the checks that read renderings as written.
@@ -96,7 +100,8 @@ public static class DictionaryCheck
 
         if (preprocess is not null && idioms is not null) CheckFunctions(preprocess, idioms, faults);
         CheckMarkers(raw, faults);
-        if (verbs is not null) CheckVerbRenderings(raw["verb_list"], faults);
+        if (verbs is not null) CheckVerbRenderings("verb_list", raw["verb_list"], faults);
+        if (own_verbs is not null) CheckVerbRenderings("own_verb_list", raw["own_verb_list"], faults);
         CheckGroupReferences(preprocess, idioms, words, postprocess, contractions, own, faults);
         if (words is not null) CheckWordsLetGo("word_list", raw["word_list"], faults);
         if (own is not null && preprocess is not null && idioms is not null && words is not null)
@@ -104,10 +109,18 @@ public static class DictionaryCheck
             DictionaryData.Place("preprocess_list", preprocess.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsIdiom(), own.Lines, faults);
             DictionaryData.Place("idiom_list", idioms.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsIdiom(), own.Lines, faults);
             DictionaryData.Place("word_list", words.Entries, e => e.source, own.Entries, r => r.AsWord(), own.Lines, faults);
+            if (contractions is not null)
+                DictionaryData.Place("contraction_list", contractions.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsContraction(), own.Lines, faults);
+            if (postprocess is not null)
+                DictionaryData.Place("postprocess_list", postprocess.Entries, e => e.source, own.Entries, r => r.AsWord(), own.Lines, faults);
             CheckWordsLetGo("current_wording_list", raw["current_wording_list"].Where(r => r.fields.Length > 2 && r.fields[2].StartsWith("word_list ", StringComparison.Ordinal)).ToList(), faults);
         }
+        if (verbs is not null && own_verbs is not null) DictionaryData.Place("verb_list", verbs.Entries, Dictionary.KeyOf, own_verbs, faults);
+        if (preps is not null && own_preps is not null) DictionaryData.Place("prep_list", preps.Entries, e => e.source, own_preps, faults);
+        if (triggers is not null && own_triggers is not null) DictionaryData.Place("trigger_list", triggers.Entries, Dictionary.KeyOf, own_triggers, faults);
+        if (units is not null && own_units is not null) DictionaryData.Place("unit_list", units.Entries, Dictionary.KeyOf, own_units, faults);
         if (references is not null && words is not null && units is not null)
-            CheckUnitNouns(references, raw["word_list"], raw["unit_list"], faults);
+            CheckUnitNouns(references, raw["word_list"], [.. raw["unit_list"], .. raw.GetValueOrDefault("own_unit_list") ?? []], faults);
         foreach (var (list, rows) in raw)
             if (list != "current_wording_list") CheckDuplicates(list, rows, faults);
         if (raw.TryGetValue("verb_list", out var verbRows) && raw.TryGetValue("word_list", out var wordRows) && raw.TryGetValue("idiom_list", out var idiomRows))
@@ -162,11 +175,11 @@ public static class DictionaryCheck
                     faults.Add(new DataFault(list + ".tsv", line, "a rendering is still a marker, not a rendering"));
     }
 
-    private static void CheckVerbRenderings(List<(int line, string[] fields, string note)> rows, List<DataFault> faults)
+    private static void CheckVerbRenderings(string list, List<(int line, string[] fields, string note)> rows, List<DataFault> faults)
     {
         foreach (var (line, fields, _) in rows)
             if (fields.Length > 1 && fields[1].Length == 0)
-                faults.Add(new DataFault("verb_list.tsv", line, "the verb has no regular rendering"));
+                faults.Add(new DataFault(list + ".tsv", line, "the verb has no regular rendering"));
     }
 
     private static void CheckGroupReferences(
@@ -349,13 +362,18 @@ public static class DictionaryCheck
         catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException) { return false; }
     }
 
+    private static readonly Regex plain_key = new(@"^([A-Za-z' -]|\?|\([A-Za-z' |-]*\))+$",
+        RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+
     /// <summary>
     /// The written forms of a key made of letters, spaces, optional letters (<c>s?</c>) and
     /// alternations (<c>(y|ies)</c>, <c>(es)?</c>); nothing for a key with other pattern syntax.
     /// </summary>
     internal static IEnumerable<string> PlainForms(string key)
     {
-        if (!Regex.IsMatch(key, @"^([A-Za-z' -]|\?|\((\|?[A-Za-z' -]*)*\)\??)+$")) return [];
+        // Each character of a key has one reading (a letter, a "?", or a whole parenthesis), and
+        // the matcher never backtracks: a key without its ")" is refused in time linear in its length.
+        if (!plain_key.IsMatch(key)) return [];
         var forms = new List<string> { "" };
         var pieces = Regex.Matches(key, @"\(([^()]*)\)(\?)?|([A-Za-z' -])(\?)?");
         foreach (Match piece in pieces)

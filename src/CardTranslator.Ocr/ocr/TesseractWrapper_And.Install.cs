@@ -65,6 +65,8 @@ public sealed partial class TesseractWrapper_And
             return false;
         }
 
+        RemoveStalePartialFiles(destFolder);
+        RemoveStalePartialFiles(privateDataPath);
         if (!bForce && IsInstalled(destList)) return true;
 
         try
@@ -165,16 +167,17 @@ public sealed partial class TesseractWrapper_And
     private const int MAX_LIST_BYTES = 64 * 1024;
 
     /// <summary>
-    /// The installed check: the marker list exists and either its first entry is too short to be a
-    /// file, or every file it lists has the size and checksum recorded at installation. A damaged
-    /// file (cut short, or changed) is found here, before the engine reads it, and copied again.
+    /// The installed check: the marker list names at least one file, and every file it names has
+    /// the size and checksum recorded at installation. A damaged file (cut short, or changed) is
+    /// found here, before the engine reads it, and copied again; so is everything when the marker
+    /// itself is damaged and names no file that could be checked.
     /// </summary>
     private bool IsInstalled(string destList)
     {
         string? installed = ReadSmallFile(destList);
         if (string.IsNullOrEmpty(installed)) return false;
         string[] entries = installed.Split(delim, StringSplitOptions.None);
-        if (entries[0].Length < 4) return true;
+        if (!entries.Any(entry => entry.Length > 3)) return false;
 
         string? checksums = ReadSmallFile(ChecksumsPath);
         if (checksums is null) return false;
@@ -231,6 +234,64 @@ public sealed partial class TesseractWrapper_And
         uint? owner = UnixFile.Owner(folder), user = UnixFile.CurrentUser;
         if (owner is null || user is null || owner == user) return null;
         return $"Refused the data folder {folder}: it is a symbolic link owned by another user (uid {owner}), not by this one (uid {user})";
+    }
+
+    /// <summary>When this process started: a temporary file last written before then is no copy of this run.</summary>
+    private static readonly DateTime run_started = StartOfThisProcess();
+
+    private static DateTime StartOfThisProcess()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return self.StartTime.ToUniversalTime();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return DateTime.UtcNow;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files (<c>NAME.GUID.part</c>) that interrupted copies left in
+    /// <paramref name="folder"/>: those last written before this run started and that no other
+    /// process is still writing (a writer holds its file exclusively, so it cannot be opened so
+    /// again until the writer ends). A copy under way in another process is left alone.
+    /// </summary>
+    private static void RemoveStalePartialFiles(string folder)
+    {
+        IEnumerable<string> candidates;
+        try
+        {
+            if (UnixFile.OwnKind(folder) is { } kind && kind != UnixFile.FileKind.Directory) return;
+            candidates = Directory.EnumerateFiles(folder, "*.part").Where(IsTemporaryName).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string path in candidates)
+        {
+            try
+            {
+                if (UnixFile.OwnKind(path) is { } kind && kind != UnixFile.FileKind.Regular) continue;
+                if (File.GetLastWriteTimeUtc(path) >= run_started) continue;
+                using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1))
+                    File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Being written, or not this user's: left as it is, and never taken for data.
+            }
+        }
+    }
+
+    // NAME.GUID.part, as WriteReplacing names its temporary files.
+    private static bool IsTemporaryName(string path)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        int dot = name.LastIndexOf('.');
+        return dot > 0 && name.Length - dot - 1 == 32 && !name.AsSpan(dot + 1).ContainsAnyExcept("0123456789abcdef");
     }
 
     /// <summary>One line naming why a file operation failed; a full disk is said so.</summary>
