@@ -19,7 +19,7 @@ namespace CardTranslator.App.Platform;
 public sealed unsafe class DesktopInput : IDisposable
 {
     private const uint SDL_MOUSEMOTION = 0x400, SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402;
-    private const uint SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303, SDL_WINDOWEVENT = 0x200;
+    private const uint SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303, SDL_WINDOWEVENT = 0x200, SDL_MOUSEWHEEL = 0x403;
     private const byte SDL_WINDOWEVENT_FOCUS_LOST = 13;
 
     private GCHandle self;
@@ -83,7 +83,12 @@ public sealed unsafe class DesktopInput : IDisposable
                     if (!string.IsNullOrEmpty(text)) input.Latch.Keyboard(KeyboardEvent.Typed(text));
                     return 1;
                 case SDL_WINDOWEVENT:
+                    // Shown, exposed, resized, focused: the window is drawn again.
+                    input.Latch.Stir();
                     if (*(byte*)(sdlEvent + 12) == SDL_WINDOWEVENT_FOCUS_LOST) input.Latch.ReleaseAll();
+                    return 1;
+                case SDL_MOUSEWHEEL:
+                    input.Latch.Stir();
                     return 1;
             }
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent: x and y at bytes 20 and 24; the

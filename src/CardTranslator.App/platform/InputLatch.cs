@@ -23,13 +23,23 @@ public sealed class InputLatch
 
     /// <summary>Told when a mouse button goes down (as the widgets see it).</summary>
     public Action? MousePressed { get; set; }
+
+    private long activity;
+
+    /// <summary>Grows with every event of the mouse, the keyboard or the window: the window needs drawing.</summary>
+    public long Activity => Interlocked.Read(ref activity);
+
+    /// <summary>An event that changes nothing the latch keeps (the wheel, the window shown again), but wants a frame drawn.</summary>
+    public void Stir() => Interlocked.Increment(ref activity);
     public void MouseMoved(Point at)
     {
+        Stir();
         lock (gate) mouse.Position = at;
     }
 
     public void MouseButton(int button, bool isDown, Point at)
     {
+        Stir();
         lock (gate)
         {
             mouse.Position = at;
@@ -67,6 +77,7 @@ public sealed class InputLatch
 
     public void Keyboard(KeyboardEvent e)
     {
+        Stir();
         lock (gate) pendingKeyboard.Add(e);
     }
 

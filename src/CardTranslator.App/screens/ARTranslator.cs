@@ -69,6 +69,7 @@ public sealed class ARTranslator : ScreenController
     // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
     private Task? previewJob;
     private bool previewUploaded = true;
+    private (long FrameNumber, int level, CameraRange range) lastPreviewInputs = (-1, 0, default);
     // Whether the rendering holds a camera frame (written by its job), and whether the preview on
     // show does: before the camera's first frame both are black.
     private bool renderedHasFrame;
@@ -213,6 +214,8 @@ public sealed class ARTranslator : ScreenController
         }
     }
 
+    public override long PictureVersion => (texture2D_ForDisplay?.Version ?? 0) + (texture2D_ForOCR?.Version ?? 0);
+
     public void StartBrighten() => brighten = -1;
     public void StartDarken() => brighten = 1;
     public void EndBrighten() => brighten = 0;
@@ -292,6 +295,11 @@ public sealed class ARTranslator : ScreenController
             if (!previewUploaded) Upload(rendered);
             int width = runtime_camera_width, height = runtime_camera_height, level = threshold;
             var range = new CameraRange(ocr_runtime_width, ocr_runtime_height, ocr_range_min_x, ocr_range_min_y, ocr_range_max_x, ocr_range_max_y);
+            // A still picture (an image file as the camera) under the same threshold and range
+            // looks as it did: it is not worked on and drawn again.
+            var inputs = (feed.FrameNumber, level, range);
+            if (inputs.FrameNumber >= 0 && inputs == lastPreviewInputs) continue;
+            lastPreviewInputs = inputs;
             previewUploaded = false;
             previewJob = runInBackground(() =>
             {

@@ -41,6 +41,8 @@ public class InputTextBox : TextBox, IKeyTarget
 
     public InputTextBox()
     {
+        // A steady caret: a blinking one would have the window drawn twice a second for nothing.
+        BlinkIntervalInMs = int.MaxValue;
         ValueChanging += (_, e) =>
         {
             if (MaxLength is int max && e.NewValue is { } text && text.Length > max)
