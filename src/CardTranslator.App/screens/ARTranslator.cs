@@ -33,6 +33,9 @@ public sealed class ARTranslator : ScreenController
     /// <summary>Shown, with the reason below it, when the camera (the stand-in image) gives no frames.</summary>
     public const string CameraImageErrorMessage = "カメラの画像を表示できません。";
 
+    /// <summary>Shown instead of a translation when a reflection of the light hides part of the text box.</summary>
+    public const string GlareMessage = "光が反射しています。カードを少し傾けてください";
+
     internal IElement panel_Waiting = null!;
     internal ITextWidget text_Waiting = null!;
     internal IImageWidget rawImage_Debug = null!;
@@ -360,6 +363,12 @@ public sealed class ARTranslator : ScreenController
             }
             if (closed) CloseEngine();
             ocr_source_ready = true;
+            if (preparedForOcr is { glare: true })
+            {
+                // What the reflection hid would be missing from the translation: the user tilts the card instead.
+                process_message = GlareMessage;
+                return;
+            }
             if (string.IsNullOrEmpty(ocr_source))
             {
                 process_message = "";

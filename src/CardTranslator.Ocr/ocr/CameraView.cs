@@ -120,15 +120,13 @@ public static class CameraView
     /// </summary>
     private static void DrawTextBox(Color32[] pixels, int stride, int x0, int y0, int bw, int bh, PreparedImage prepared, TextBox box)
     {
-        var white = new Color32(255, 255, 255, 255);
-        var black = new Color32(0, 0, 0, 255);
         for (int top = 0; top < bh; top++)
         {
             // The box's corners count rows from the top; the pixels from the bottom.
             Span<Color32> row = pixels.AsSpan((y0 + bh - 1 - top) * stride + x0, bw);
             for (int x = 0; x < bw; x++)
             {
-                if (prepared.MapFromRange(x + 0.5f, top + 0.5f, out int ix, out int iy)) row[x] = prepared.IsInk(ix, iy) ? black : white;
+                if (prepared.MapFromRange(x + 0.5f, top + 0.5f, out int ix, out int iy)) row[x] = PreparedImage.Gray(prepared.Shade(ix, iy));
                 else row[x] = new Color32((byte)(row[x].r / 3), (byte)(row[x].g / 3), (byte)(row[x].b / 3), 255);
             }
         }

@@ -48,6 +48,14 @@ internal sealed class ImagePreparation
     public const float GLARE_SHARE = 0.01f;
 
     private const int SAUVOLA_TILE = 500;
+    private const float GAMMA_PER_NUDGE = 0.01f;
+
+    // Tiles of about a line of text, and the least difference of levels in a tile that is stretched.
+    private const int STRETCH_TILES = 16;
+    private const int STRETCH_MIN_DIFFERENCE = 40;
+
+    /// <summary>Ink in gray levels with the light evened out (paper at 200) is darker than this.</summary>
+    private const int INK_LEVEL = 140;
     private const int CLIPPED = 252;
 
     private delegate Pix? Step(Pix image);
@@ -59,7 +67,7 @@ internal sealed class ImagePreparation
     public ImagePreparation(int nudge = 0)
     {
         this.nudge = nudge;
-        steps = [StraightenTextBox, Grayscale, NoteGlare, EvenLight, Enlarge, Threshold, RemoveLargeShapes, Deskew, TurnUpright];
+        steps = [StraightenTextBox, Grayscale, NoteGlare, EvenLight, Stretch, Enlarge, Darken, Threshold, RemoveLargeShapes, Deskew, TurnUpright];
     }
 
     /// <summary>The rules-text box found in the image (its pixels), or null when the whole image was read.</summary>
@@ -169,11 +177,30 @@ internal sealed class ImagePreparation
         return scaled;
     }
 
+    /// <summary>
+    /// Under glare, the contrast stretched tile by tile (each tile's darkest and lightest levels
+    /// spread to black and white): ink that the reflection has turned faint comes back dark enough
+    /// to read. Tiles with little difference in them (blank paper) are left alone.
+    /// </summary>
+    private Pix? Stretch(Pix gray)
+    {
+        if (!glare || gray.Depth != 8) return null;
+        int tile = Math.Max(8, gray.Height / STRETCH_TILES);
+        return Leptonica.pixContrastNorm(IntPtr.Zero, gray, tile, tile, STRETCH_MIN_DIFFERENCE, 2, 2).OrNull();
+    }
+
+    /// <summary>
+    /// The brightness buttons' nudge on gray levels that the engine thresholds itself (a text box):
+    /// the mid-tones darkened (positive) or lightened, so that more or less of the strokes is ink.
+    /// </summary>
+    private Pix? Darken(Pix gray) =>
+        nudge == 0 || textBox is null || gray.Depth != 8 ? null : Leptonica.pixGammaTRC(IntPtr.Zero, gray, MathF.Exp(-nudge * GAMMA_PER_NUDGE), 0, 255).OrNull();
+
     /// <summary>The median height of the dark shapes of letter size in a grayscale image; null when there are too few.</summary>
     private static float? LetterHeight(Pix gray)
     {
         if (gray.Depth != 8) return null;
-        using Pix? ink = Leptonica.pixThresholdToBinary(gray, 140).OrNull();
+        using Pix? ink = Leptonica.pixThresholdToBinary(gray, INK_LEVEL).OrNull();
         if (ink is null) return null;
         IntPtr boxa = Leptonica.pixConnCompBB(ink, 8);
         if (boxa == IntPtr.Zero) return null;
@@ -204,6 +231,8 @@ internal sealed class ImagePreparation
     private Pix? Threshold(Pix gray)
     {
         if (gray.Depth != 8) return null;
+        // A text box's gray levels, the light evened out, are for the engine to read itself.
+        if (textBox is not null) return null;
         int width = gray.Width, height = gray.Height;
         // The window must fit the image with a border to spare (2 * half + 3 pixels).
         int half = Math.Min(THRESHOLD_HALF_WINDOW, (Math.Min(width, height) - 3) / 2);
@@ -232,13 +261,14 @@ internal sealed class ImagePreparation
     /// a quarter whatever the count says. Where the count is not sure, <see cref="uprightUncertain"/>
     /// says so, and the reader tries the other way up too.
     /// </summary>
-    private Pix? TurnUpright(Pix binary)
+    private Pix? TurnUpright(Pix image)
     {
-        if (binary.Depth != 1) return null;
+        using Pix? ink = Ink(image);
+        if (ink is null) return null;
         int quarters;
         float left;
-        using (Leptonica.pixOrientCorrect(binary, 0f, 0f, out _, out left, out int rotation, 0)) quarters = rotation / 90 % 4;
-        bool onEnd = textBox is not null && binary.Height > binary.Width;
+        using (Leptonica.pixOrientCorrect(ink, 0f, 0f, out _, out left, out int rotation, 0)) quarters = rotation / 90 % 4;
+        bool onEnd = textBox is not null && image.Height > image.Width;
         if (onEnd && quarters % 2 == 0)
         {
             // The count saw no quarter turn in a box standing on end: turn it and leave its way up open.
@@ -251,14 +281,24 @@ internal sealed class ImagePreparation
             return null;
         }
         quarterTurns = quarters;
-        return Leptonica.pixRotateOrth(binary, quarters).OrNull();
+        return Leptonica.pixRotateOrth(image, quarters).OrNull();
     }
 
-    /// <summary>The image rotated so that its text lines run level.</summary>
-    private static Pix? Deskew(Pix binary)
+    /// <summary>The image rotated so that its text lines run level, the skew measured on its ink.</summary>
+    private static Pix? Deskew(Pix image)
     {
-        if (binary.Depth != 1 || Leptonica.pixFindSkew(binary, out float angle, out float confidence) != 0) return null;
+        using Pix? ink = Ink(image);
+        if (ink is null || Leptonica.pixFindSkew(ink, out float angle, out float confidence) != 0) return null;
         if (Math.Abs(angle) < MIN_DESKEW_DEGREES || confidence < MIN_SKEW_CONFIDENCE) return null;
-        return Leptonica.pixRotate(binary, angle * MathF.PI / 180f, Leptonica.L_ROTATE_SHEAR, Leptonica.L_BRING_IN_WHITE, 0, 0).OrNull();
+        return Leptonica.pixRotate(image, angle * MathF.PI / 180f, image.Depth == 1 ? Leptonica.L_ROTATE_SHEAR : Leptonica.L_ROTATE_AREA_MAP,
+            Leptonica.L_BRING_IN_WHITE, 0, 0).OrNull();
     }
+
+    /// <summary>The ink of a black-and-white image (a clone of it) or of gray levels with the light evened out; null for other images.</summary>
+    private static Pix? Ink(Pix image) => image.Depth switch
+    {
+        1 => Leptonica.pixClone(image).OrNull(),
+        8 => Leptonica.pixThresholdToBinary(image, INK_LEVEL).OrNull(),
+        _ => null,
+    };
 }

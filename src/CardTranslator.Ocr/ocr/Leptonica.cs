@@ -14,6 +14,7 @@ internal static partial class Leptonica
     // Constants of Leptonica's headers.
     public const int L_SELECT_IF_BOTH = 6;
     public const int L_SELECT_IF_GT = 2;
+    public const int L_ROTATE_AREA_MAP = 1;
     public const int L_ROTATE_SHEAR = 2;
     public const int L_BRING_IN_WHITE = 1;
     public const int IFF_JFIF_JPEG = 2;
@@ -138,4 +139,13 @@ internal static partial class Leptonica
 
     [LibraryImport(NativeModules.Leptonica)]
     internal static partial Pix pixThresholdToBinary(Pix pix, int thresh);
+
+    [LibraryImport(NativeModules.Leptonica)]
+    internal static partial Pix pixGammaTRC(IntPtr pixd, Pix pixs, float gamma, int minval, int maxval);
+
+    [LibraryImport(NativeModules.Leptonica)]
+    internal static partial Pix pixClone(Pix pix);
+
+    [LibraryImport(NativeModules.Leptonica)]
+    internal static partial Pix pixContrastNorm(IntPtr pixd, Pix pixs, int sx, int sy, int mindiff, int smoothx, int smoothy);
 }

@@ -22,11 +22,21 @@ internal static class TextBoxFinder
     /// (A whole card, 88 by 63 mm, is less elongated than its text box, about 52 by 26.)
     private const float MIN_ASPECT = 1.55f, MAX_ASPECT = 3.2f;
 
+    private const int FIT_ROUNDS = 3;
+
     /// <summary>The region fills at least this share of the quadrilateral fitted to it.</summary>
     private const float MIN_FILL = 0.88f;
 
     /// <summary>Paper counts as bright at these shares of the photo's white, tried in turn: a white frame is nearly as bright as the box.</summary>
     private static readonly float[] BrightnessLevels = [0.88f, 0.80f, 0.70f, 0.60f, 0.50f];
+
+    /// <summary>Shares of the brightest paper nearby (within a sixteenth of the photo's width) that paper reaches, tried in turn.</summary>
+    private static readonly float[] LocalLevels = [0.85f, 0.75f];
+
+    private const int LOCAL_DIVISOR = 16;
+
+    /// <summary>Paper in a shadow is still at least this bright, as a share of the photo's white.</summary>
+    private const float MIN_LOCAL_BRIGHTNESS = 0.22f;
 
     /// <summary>Paper counts as colourless when its channels differ by less than this share of its brightness.</summary>
     private const float MAX_CHROMA = 0.22f;
@@ -41,11 +51,24 @@ internal static class TextBoxFinder
         int width = look.Width, height = look.Height;
         Color white = WhitePoint(look);
         float[] brightness = Brightness(look, white);
+        float[] nearby = NearbyBrightest(brightness, width, height, Math.Max(4, width / LOCAL_DIVISOR));
         TextBox? best = null;
         float bestEdge = MIN_EDGE;
-        foreach (float level in BrightnessLevels)
+        // Paper brighter than a level of the photo's white, then paper nearly as bright as the
+        // brightest paper near it, which finds a box that a shadow or a gradient of the light darkens in part.
+        IEnumerable<Func<int, float>> levels = [
+            .. BrightnessLevels.Select(level => (Func<int, float>)(_ => level)),
+            .. LocalLevels.Select(share => (Func<int, float>)(i => Math.Max(MIN_LOCAL_BRIGHTNESS, share * nearby[i]))),
+        ];
+        var masks = new List<Func<Pix?>>();
+        foreach (Func<int, float> level in levels) masks.Add(() => PaperMask(look, white, level));
+        // And paper parted from its surroundings by a thin dark line (the box's border): a box
+        // whose frame is as light as its paper.
+        float[] lines = DarkLines(brightness, width, height);
+        foreach (float depth in LineDepths) masks.Add(() => Mask(width, height, i => lines[i] < depth && brightness[i] >= MIN_LOCAL_BRIGHTNESS));
+        foreach (Func<Pix?> make in masks)
         {
-            using Pix? mask = PaperMask(look, white, level);
+            using Pix? mask = make();
             if (mask is null) break;
             foreach (TextBox box in Candidates(mask, width * height))
             {
@@ -96,8 +119,11 @@ internal static class TextBoxFinder
         return 16;
     }
 
-    /// <summary>1 where a pixel looks like the box's paper, the letters inside filled in.</summary>
-    private static Pix? PaperMask(Pix look, Color white, float level)
+    /// <summary>
+    /// 1 where a pixel looks like the box's paper (every channel at least <paramref name="level"/>
+    /// of the paper's white at that pixel, and little colour), the letters inside filled in.
+    /// </summary>
+    private static Pix? PaperMask(Pix look, Color white, Func<int, float> level)
     {
         int width = look.Width, height = look.Height, wpl = look.Wpl;
         using Pix? mask = Pix.Create(width, height, 1);
@@ -112,10 +138,15 @@ internal static class TextBoxFinder
                 uint p = row[x];
                 float r = (p >> 24) / white.r, g = ((p >> 16) & 0xFF) / white.g, b = ((p >> 8) & 0xFF) / white.b;
                 float max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
-                if (min >= level && max - min <= MAX_CHROMA * max) bits[x >> 5] |= 0x80000000u >> (x & 31);
+                if (min >= level(y * width + x) && max - min <= MAX_CHROMA * max) bits[x >> 5] |= 0x80000000u >> (x & 31);
             }
         }
-        // Thin bridges to a neighbouring bright region (the type line, a white frame) are cut, then the letters filled.
+        return FillLetters(mask);
+    }
+
+    /// <summary>Thin bridges to a neighbouring bright region (the type line, a white frame) cut, then the letters filled.</summary>
+    private static Pix? FillLetters(Pix mask)
+    {
         using Pix? opened = Leptonica.pixOpenBrick(IntPtr.Zero, mask, 3, 3).OrNull();
         if (opened is null) return null;
         using Pix? holes = Leptonica.pixHolesByFilling(opened, 4).OrNull();
@@ -173,12 +204,68 @@ internal static class TextBoxFinder
         return brightness;
     }
 
+    /// <summary>How much darker a thin line is than the paper either side of it, tried in turn.</summary>
+    private static readonly float[] LineDepths = [0.10f, 0.18f];
+
+    /// <summary>
+    /// How much darker each pixel is than what a closing of the image (the brightest within two
+    /// pixels, then the darkest of those) makes of it: high on lines and strokes a few pixels thin.
+    /// </summary>
+    private static float[] DarkLines(float[] brightness, int width, int height)
+    {
+        float[] closed = NearbyBrightest(brightness, width, height, 2);
+        for (int i = 0; i < closed.Length; i++) closed[i] = -closed[i];
+        closed = NearbyBrightest(closed, width, height, 2);
+        var depth = new float[brightness.Length];
+        for (int i = 0; i < depth.Length; i++) depth[i] = -closed[i] - brightness[i];
+        return depth;
+    }
+
+    /// <summary>A 1-bit mask of the pixels (row by row) where <paramref name="on"/> holds, thin bridges cut and holes filled as in <see cref="PaperMask"/>.</summary>
+    private static Pix? Mask(int width, int height, Func<int, bool> on)
+    {
+        using Pix? mask = Pix.Create(width, height, 1);
+        if (mask is null) return null;
+        Span<uint> bits = mask.Words();
+        int wpl = mask.Wpl;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (on(y * width + x)) bits[y * wpl + (x >> 5)] |= 0x80000000u >> (x & 31);
+        return FillLetters(mask);
+    }
+
+    /// <summary>The brightest value within <paramref name="radius"/> pixels of each pixel (a square window), row by row.</summary>
+    private static float[] NearbyBrightest(float[] values, int width, int height, int radius)
+    {
+        var across = new float[values.Length];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float most = float.MinValue;
+                for (int k = Math.Max(0, x - radius), end = Math.Min(width - 1, x + radius); k <= end; k++) most = Math.Max(most, values[y * width + k]);
+                across[y * width + x] = most;
+            }
+        }
+        var result = new float[values.Length];
+        for (int x = 0; x < width; x++)
+        {
+            for (int y = 0; y < height; y++)
+            {
+                float most = float.MinValue;
+                for (int k = Math.Max(0, y - radius), end = Math.Min(height - 1, y + radius); k <= end; k++) most = Math.Max(most, across[k * width + x]);
+                result[y * width + x] = most;
+            }
+        }
+        return result;
+    }
+
     /// <summary>A box's sides stand out at least this much: paper against its border line or the frame.</summary>
     private const float MIN_EDGE = 0.08f;
 
     /// <summary>
-    /// How sharply the box stands out on its weakest side: the paper just inside brighter than what
-    /// lies just outside (the box's border line, the frame). A region cut out of the paper by a
+    /// How sharply the box stands out on its weakest side: the paper just inside brighter than the
+    /// darkest of what lies just outside (the box's border line, the frame). A region cut out of the paper by a
     /// shadow or a gradient of the light has a side inside the paper, with little difference there.
     /// </summary>
     private static float Edge(TextBox box, float[] brightness, int width, int height)
@@ -196,8 +283,12 @@ internal static class TextBoxFinder
             for (float t = 0.2f; t <= 0.8f; t += 0.05f)
             {
                 Vector2 p = Vector2.Lerp(a, b, t);
-                if (Sample(brightness, width, height, p - offset * normal) is { } inside && Sample(brightness, width, height, p + offset * normal) is { } outside)
-                    differences.Add(inside - outside);
+                if (Sample(brightness, width, height, p - offset * normal) is not { } inside) continue;
+                // The darkest just outside: a border line or a strip of frame may be thin.
+                float? outside = null;
+                for (float d = 1; d <= offset; d++)
+                    if (Sample(brightness, width, height, p + d * normal) is { } o) outside = Math.Min(outside ?? o, o);
+                if (outside is { } dark) differences.Add(inside - dark);
             }
             if (differences.Count == 0) return 0;
             weakest = Math.Min(weakest, Median([.. differences]));
@@ -255,18 +346,24 @@ internal static class TextBoxFinder
                 if (scores[k] > best[k]) (best[k], corners[k]) = (scores[k], p);
         }
 
-        // Then each side fitted to the outline between its two corners.
-        var lines = new (Vector2 point, Vector2 direction)?[4];
-        for (int k = 0; k < 4; k++) lines[k] = FitSide(outline, corners[k], corners[(k + 1) % 4]);
-        var fitted = new Vector2[4];
-        for (int k = 0; k < 4; k++)
+        // Then each side fitted to the outline between its two corners, and again between the
+        // corners those sides make: a bump on a side (the power/toughness box) pulls the first
+        // corners, not the sides fitted to most of its length.
+        for (int round = 0; round < FIT_ROUNDS; round++)
         {
-            Vector2? meet = lines[(k + 3) % 4] is { } before && lines[k] is { } after ? Intersect(before, after) : null;
-            // A side that could not be fitted keeps its first corners.
-            fitted[k] = meet is { } m && Vector2.Distance(m, corners[k]) < 0.25f * (width + height) ? m : corners[k];
+            var lines = new (Vector2 point, Vector2 direction)?[4];
+            for (int k = 0; k < 4; k++) lines[k] = FitSide(outline, corners[k], corners[(k + 1) % 4]);
+            var fitted = new Vector2[4];
+            for (int k = 0; k < 4; k++)
+            {
+                Vector2? meet = lines[(k + 3) % 4] is { } before && lines[k] is { } after ? Intersect(before, after) : null;
+                // A side that could not be fitted keeps its first corners.
+                fitted[k] = meet is { } m && Vector2.Distance(m, corners[k]) < 0.25f * (width + height) ? m : corners[k];
+            }
+            corners = fitted;
         }
         // The outline runs through the region's edge pixels: its sides lie half a pixel outside them.
-        return TextBox.FromCorners([.. fitted.Select(c => c + new Vector2(0.5f, 0.5f))]);
+        return TextBox.FromCorners([.. corners.Select(c => c + new Vector2(0.5f, 0.5f))]);
     }
 
     /// <summary>A line through the outline points near the side from <paramref name="a"/> to <paramref name="b"/>, or null.</summary>
@@ -275,7 +372,7 @@ internal static class TextBoxFinder
         float length = Vector2.Distance(a, b);
         if (length < 4) return null;
         Vector2 direction = (b - a) / length, normal = new(-direction.Y, direction.X);
-        float tolerance = Math.Max(2f, 0.06f * length);
+        float tolerance = Math.Max(2f, 0.04f * length);
         var points = new List<Vector2>();
         foreach (Vector2 p in outline)
         {
