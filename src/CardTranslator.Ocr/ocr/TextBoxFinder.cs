@@ -174,7 +174,7 @@ internal static class TextBoxFinder
                 if (x <= 1 || y <= 1 || x + w >= width - 1 || y + h >= height - 1) continue;
                 if (FitBox(component, out int area) is not { } box || area < MIN_AREA_SHARE * imageArea) continue;
                 float aspect = Math.Max(box.Width, box.Height) / Math.Max(1f, Math.Min(box.Width, box.Height));
-                if (aspect < MIN_ASPECT || aspect > MAX_ASPECT || area < MIN_FILL * box.Area || area > box.Area / MIN_FILL) continue;
+                if (aspect < MIN_ASPECT || aspect > MAX_ASPECT || area < MIN_FILL * box.Area || area > box.Area / MIN_FILL || !RectangleSeenAtASlant(box)) continue;
                 found.Add(box.Moved(new Vector2(x, y)));
             }
             return found;
@@ -185,6 +185,31 @@ internal static class TextBoxFinder
             if (pixa != IntPtr.Zero) Leptonica.pixaDestroy(ref pixa);
         }
     }
+
+    /// <summary>
+    /// Whether a quadrilateral can be a rectangle seen at the slants a card is held at: corners near
+    /// right angles, opposite sides of similar length. A region cut out of the paper by the edge of
+    /// a shadow has a slanting side and a sharp corner.
+    /// </summary>
+    private static bool RectangleSeenAtASlant(TextBox box)
+    {
+        Vector2[] c = box.Corners;
+        for (int k = 0; k < 4; k++)
+        {
+            Vector2 before = Vector2.Normalize(c[(k + 3) % 4] - c[k]), after = Vector2.Normalize(c[(k + 1) % 4] - c[k]);
+            float degrees = MathF.Acos(Math.Clamp(Vector2.Dot(before, after), -1f, 1f)) * 180f / MathF.PI;
+            if (Math.Abs(degrees - 90f) > MAX_CORNER_SLANT) return false;
+        }
+        float top = Vector2.Distance(c[0], c[1]), bottom = Vector2.Distance(c[3], c[2]);
+        float left = Vector2.Distance(c[0], c[3]), right = Vector2.Distance(c[1], c[2]);
+        return Math.Min(top, bottom) >= MIN_SIDE_RATIO * Math.Max(top, bottom) && Math.Min(left, right) >= MIN_SIDE_RATIO * Math.Max(left, right);
+    }
+
+    /// <summary>How far from a right angle a corner of a box held at a slant lies, in degrees.</summary>
+    private const float MAX_CORNER_SLANT = 28f;
+
+    /// <summary>The shorter of two opposite sides is at least this share of the longer.</summary>
+    private const float MIN_SIDE_RATIO = 0.72f;
 
     /// <summary>The brightness of every pixel as a share of the paper's white, row by row.</summary>
     private static float[] Brightness(Pix look, Color white)
