@@ -78,11 +78,11 @@ public sealed class WrapperTests
         Assert.Equal("text\n", ocr.Recognize(prepared));
 
         // Not thresholded or changed a second time: the engine gets the very pixels prepared.
-        PreparedImage given = api.lastBinaryImage!;
+        PreparedImage given = api.lastGivenImage!;
         Assert.Equal((prepared.width, prepared.height), (given.width, given.height));
         for (int y = 0; y < given.height; y++)
             for (int x = 0; x < given.width; x++)
-                Assert.True(prepared.IsInk(x, y) == given.IsInk(x, y), $"pixel {x}, {y} differs");
+                Assert.True(prepared.Shade(x, y) == given.Shade(x, y), $"pixel {x}, {y} differs");
     }
 
     [Theory]
