@@ -116,14 +116,13 @@ public static partial class TranslationEngine
 
     // Copies generated into code at build time of the engine patterns that run most often (the
     // card-name checks run for every candidate name), a fixed list chosen by measurement. Each
-    // finds the same matches as its pattern, which checks that the texts and options agree. Those
-    // that may backtrack beyond the square of their text keep the last-resort time limit.
-    [GeneratedRegex(DETECT_CHARM_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex DetectCharm();
+    // finds the same matches as its pattern, which checks that the texts and options agree.
+    [GeneratedRegex(DETECT_CHARM_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex DetectCharm();
     [GeneratedRegex(DETECT_WHITESPACE_TEXT, RegexOptions.CultureInvariant)] private static partial Regex DetectWhitespace();
-    [GeneratedRegex(CONDITIONS1_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex Conditions1();
-    [GeneratedRegex(CONDITIONS2_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex Conditions2();
-    [GeneratedRegex(CONDITIONS3_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex Conditions3();
-    [GeneratedRegex(AND_OR_THEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex AndOrThen();
+    [GeneratedRegex(CONDITIONS1_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex Conditions1();
+    [GeneratedRegex(CONDITIONS2_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex Conditions2();
+    [GeneratedRegex(CONDITIONS3_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex Conditions3();
+    [GeneratedRegex(AND_OR_THEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex AndOrThen();
     [GeneratedRegex(EXCLUDE_PATTERN1_TEXT, RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern1();
     [GeneratedRegex(EXCLUDE_PATTERN2_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern2();
     [GeneratedRegex(EXCLUDE_PATTERN3_TEXT, RegexOptions.CultureInvariant)] private static partial Regex ExcludePattern3();
