@@ -147,7 +147,7 @@ public class ARTranslatorTests
         pixels[6 * w + 11] = new Color32(0, 0, 151, 7);
         pixels[0] = new Color32(200, 200, 200, 7);
         // The fixed-level preview of a range from (2, 1) to (17, 10): no automatic threshold.
-        CameraView.Render(pixels, w, hgt, new CameraRange(15, 9, 2, 1, 17, 10), 150, automatic: null);
+        CameraView.Render(pixels, w, hgt, new CameraRange(15, 9, 2, 1, 17, 10), 150, prepared: null);
         Color32 white = new(255, 255, 255, 255), black = new(0, 0, 0, 255), grey = new(150, 150, 150, 7);
         Assert.Equal(new Color32(200, 200, 200, 7), pixels[0]);
         Assert.Equal(grey, pixels[0 * w + 5]);   // row below the range
@@ -297,12 +297,13 @@ public class ARTranslatorTests
     }
 
     [Fact]
-    public void The_preview_shows_the_automatic_threshold_which_the_brightness_buttons_nudge()
+    public void The_preview_shows_the_prepared_range_which_the_brightness_buttons_nudge_and_a_run_reads_it()
     {
         var h = Open();
         var s = h.Screen<ARTranslator>();
-        // The engine's threshold turns the whole range black; the frame lines are drawn over it.
-        h.Ocr.ThresholdResult = (pixels, w, hgt, nudge) => { pixels.AsSpan(0, w * hgt).Fill(new Color32(0, 0, 0, 255)); return true; };
+        // The preparation turns the whole range black; the frame lines are drawn over its edge.
+        PreparedImage? made = null;
+        h.Ocr.PrepareResult = (w, hgt) => made = Ink(w, hgt);
         h.Frames(8);
         var shown = s.texture2D_ForDisplay!;
         Assert.Equal(new Color32(0, 0, 0, 255), shown.GetPixel(960, 540));            // inside the range
@@ -316,6 +317,22 @@ public class ARTranslatorTests
         h.Frames(8);
         Assert.Equal(s.threshold - CameraView.DEFAULT_THRESHOLD, h.Ocr.LastNudge);
         Assert.True(h.Ocr.LastNudge > 0);
+
+        // The run reads the prepared image of the preview on show, not the frame prepared again.
+        h.Ocr.Text = "Draw a card.";
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !s.is_processing);
+        Assert.Same(s.preparedOnShow, h.Ocr.LastPrepared);
+        var debug = (Texture32)h.Element<FakeImage>("RawImage_Debug").Texture!;
+        Assert.Equal((made!.width, made.height), (debug.Width, debug.Height));
+    }
+
+    /// <summary>A prepared image all ink.</summary>
+    private static PreparedImage Ink(int width, int height)
+    {
+        using Pix pix = Pix.Create(width, height, 1)!;
+        pix.Words().Fill(uint.MaxValue);
+        return PreparedImage.From(pix)!;
     }
 
     [Fact]

@@ -32,7 +32,16 @@ public class DictionaryCheckTests
         { "word_list.tsv", t => "\uFEFF" + t, "word_list.tsv:1: the file starts with a byte-order mark" },
         { "trigger_list.tsv", t => t.Replace("\n", "\r\n"), "trigger_list.tsv:1: the file has carriage returns" },
         // Fixed lengths: an addition belongs in the own list.
-        { "trigger_list.tsv", t => Append(t, "once\t一度\n"), "trigger_list.tsv:1: 30 entries; the list has 29" },
+        { "trigger_list.tsv", t => Append(t, "once\t一度\n"), "trigger_list.tsv:1: 30 entries; the list has 29 (an addition belongs in own_trigger_list.tsv)" },
+        { "verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\n"), "verb_list.tsv:1: 370 entries; the list has 369 (an addition belongs in own_verb_list.tsv)" },
+        { "idiom_list.tsv", t => Append(t, "\\bfrob\tいじる\t\n"), "(an addition belongs in current_wording_list.tsv)" },
+        // Own verbs, preps, triggers and units name their place in their own list, and are whole entries of their kind.
+        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\tverb_list no such verb\n"), "own_verb_list.tsv:{last}: runs_before names no entry of verb_list: \"no such verb\"" },
+        { "own_verb_list.tsv", t => Append(t, "frobs?\t\t\t\t\t\tverb_list counter\n"), "own_verb_list.tsv:{last}: the verb has no regular rendering" },
+        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\tverb_list counter\n"), "own_verb_list.tsv:{last}: 3 fields, expected 7" },
+        { "own_prep_list.tsv", t => Append(t, "amid\tの中で\tmaybe\tprep_list later\n"), "can_be_target must be true or false" },
+        { "own_unit_list.tsv", t => Append(t, "ほげ\t個\tprep_list later\n"), "runs_before must be \"unit_list\" and the key of one of its entries" },
+        { "own_trigger_list.tsv", t => Append(t, "once\t一度\ttrigger_list when\nonce\t一度\ttrigger_list when\n"), "the key \"once\" is already the key of line" },
         // A rendering that refers to a group its key lacks.
         { "current_wording_list.tsv", t => Append(t, "\\bfoo\tbar $2\tTranslateParagraph\n"), "refers to group ${2}" },
         // An own entry that names no entry of its host list.
@@ -103,6 +112,20 @@ public class DictionaryCheckTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Own_verbs_are_placed_in_the_verb_walk_before_their_anchor()
+    {
+        var verbs = DictionaryData.Parse("verb_list", "source\tdest_regular\tdest_may\tdest_can\tdest_cant\tdest_dont\n"
+            + "draws?\tを引く\t\t\t\t\nreturns?\tを戻す\t\t\t\t\n", DictionaryData.ReadVerb);
+        var own = DictionaryData.Read("own_verb_list", "source\tdest_regular\tdest_may\tdest_can\tdest_cant\tdest_dont\truns_before\n"
+            + "# comment\nreturn_home\tを家に戻す\t\t\t\t\tverb_list returns?\nmill\tを切削する\t\t\t\t\tverb_list mills?\n",
+            DictionaryData.ReadOwnVerb, validate: true, faults: null);
+        var faults = new List<DataFault>();
+        var pass = DictionaryData.Place("verb_list", verbs, Dictionary.KeyOf, own, faults);
+        Assert.Equal(["draws?", "return_home", "returns?"], pass.Select(Dictionary.KeyOf));
+        Assert.Equal("own_verb_list.tsv:4: runs_before names no entry of verb_list: \"mills?\"", Assert.Single(faults).ToString());
     }
 
     [Fact]

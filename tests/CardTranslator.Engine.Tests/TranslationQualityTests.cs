@@ -141,7 +141,7 @@ public class TranslationQualityTests
         { "Target opponent shuffles their library.", ["自分のライブラリーを切り直す"], ["それらの"] },
         // Reminder text of additional costs: the condition comes first, the payment last.
         { "Kicker {1}{W} (You may pay an additional {1}{W} as you cast this spell.)",
-            ["呪文を唱えるに際し、", "追加の{1}{W}を支払ってもよい"], ["唱えられた"] },
+            ["呪文を唱えるに際し、", "追加で{1}{W}を支払ってもよい"], ["唱えられた"] },
         // "This way" qualifies the action, not the noun before it.
         { "Search your library for a basic land card. If you search your library this way, shuffle it.",
             ["これによりあなたのライブラリーを探す場合"], ["ライブラリーこれにより"] },
@@ -154,16 +154,16 @@ public class TranslationQualityTests
             ["対戦相手がコントロールしている1体のクリーチャーが死亡する場合"], ["《", "controls"] },
         { "Whenever this creature deals combat damage to a player, return target creature that player controls to its owner's hand.",
             ["そのプレイヤーがコントロールしているクリーチャー1体を対象"], ["《", "controls"] },
-        // Deathtouch reminder: the damage is enough to destroy.
+        // Deathtouch reminder, as printed: the damage is enough to destroy, and survives the clean-ups.
         { "Deathtouch (Any amount of damage this deals to a creature is enough to destroy it.)",
-            ["これがクリーチャーに与える", "ダメージは、それを破壊するには十分である"], ["ために"] },
+            ["これがクリーチャーに与えるダメージは、1点であってもそのクリーチャーを破壊するのに十分である"], ["ために", "するに十分"] },
         // A token that is a copy is counted once, as a token.
         { "Create a token that's a copy of target creature you control.", ["のコピーである1体のトークンを生成する"], ["コピー1"] },
         { "Copy target instant spell. You may choose new targets for the copy.", ["新しい対象を選んでもよい"], [] },
         { "Damage can't be prevented this turn.", ["軽減されない"], [] },
         // Proliferate reminder: the counters already there survive the final clean-up intact.
         { "Proliferate. (Choose any number of permanents and/or players, then give each another counter of each kind already there.)",
-            ["増殖を行う", "既にそこにある各種類"], ["すにそこ"] },
+            ["増殖を行う", "すでにそこにあるカウンター1種類につき"], ["すにそこ", "個種類"] },
         { "Look at the top three cards of your library, then put them on the bottom of your library in any order.", ["望む順番で"], ["好きな"] },
     };
 

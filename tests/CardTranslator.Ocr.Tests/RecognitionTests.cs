@@ -87,14 +87,54 @@ public sealed class RecognitionTests : IDisposable
     {
         Color32[] frame = ImageFile.ReadPixels(Fixtures.Image(photo), out int width, out int height, out string? error)!;
         Assert.Null(error);
-        CameraRange range = CameraRange.Compute(width, height);
-        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, TesseractWrapper_And.Threshold);
-        Color32[] crop = CameraView.CropForOcr(frame, width, height, range, out int cw, out int ch)!;
 
-        string cleaned = OcrTextCleanup.CleanUp(ocr.Recognize(crop, cw, ch));
+        string cleaned = OcrTextCleanup.CleanUp(ocr.Recognize(CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0)));
 
         Assert.StartsWith("Flying\r\nWhen this creature enters, you may return target card from your graveyard", cleaned);
-        Assert.Equal(Fixtures.Normalise(CameraText).Replace('\n', ' '), string.Join(' ', cleaned.Split((char[])['\r', '\n', ' '], StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(Words(CameraText), Words(cleaned));
+    }
+
+    private static string Words(string text) => string.Join(' ', text.Split((char[])['\r', '\n', ' '], StringSplitOptions.RemoveEmptyEntries));
+
+    [Fact]
+    public void The_camera_preview_shows_what_is_read()
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image("camera_dim.jpg"), out int width, out int height, out _)!;
+        CameraRange range = CameraRange.Compute(width, height);
+        PreparedImage prepared = CameraView.Prepare(frame, width, height, range, nudge: 0)!;
+        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, prepared);
+
+        // The range inside its frame lines, read as the screen shows it, with no preparation of its own.
+        var inside = new CameraRange(range.width - 8, range.height - 8, range.minX + 4, range.minY + 4, range.maxX - 4, range.maxY - 4);
+        Color32[] shown = CameraView.CropForOcr(frame, width, height, inside, out int w, out int h)!;
+        Assert.All(shown, p => Assert.True(p.r == p.g && p.g == p.b && p.r is 0 or 255, "the preview is black and white"));
+        ocr.bPreprocess = false;
+        string asShown = Words(OcrTextCleanup.CleanUp(ocr.Recognize(shown, w, h)));
+
+        Assert.Equal(Words(CameraText), asShown);
+        Assert.Equal(Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))), asShown);
+    }
+
+    private const string SacrificeText = "Sacrifice an artifact: Put a +1/+1\ncounter on target creature.\nActivate only once each turn.\n(This ability can't be copied.)";
+
+    public static TheoryData<string, float, float> ReshapedText => new()
+    {
+        // what was done to the printed text, its scale, its rotation in degrees
+        { "printed small", 0.3f, 0f },
+        { "photographed at a slant", 1f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReshapedText))]
+    public void Small_or_slanted_text_reads_as_printed(string _, float scale, float degrees)
+    {
+        using Pix printed = ImageFile.Read(Fixtures.Image("sacrifice_counter.png"), out string? _)!;
+        using Pix scaled = Leptonica.pixScale(printed, scale, scale);
+        using Pix turned = Leptonica.pixRotate(scaled, degrees * MathF.PI / 180f, Leptonica.L_ROTATE_SHEAR, Leptonica.L_BRING_IN_WHITE, 0, 0);
+        Color32[] pixels;
+        using (Pix rgb = Leptonica.pixConvertTo32(turned)) pixels = rgb.ToBottomUpPixels();
+
+        Assert.Equal(SacrificeText, Fixtures.Normalise(ocr.Recognize(pixels, turned.Width, turned.Height)));
     }
 
     [Fact]

@@ -69,10 +69,16 @@ public sealed class ARTranslator : ScreenController
     // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
     private Task? previewJob;
     private bool previewUploaded = true;
+    private (long FrameNumber, int level, CameraRange range) lastPreviewInputs = (-1, 0, default);
     // Whether the rendering holds a camera frame (written by its job), and whether the preview on
     // show does: before the camera's first frame both are black.
     private bool renderedHasFrame;
     private bool previewHasFrame;
+    // The range prepared for reading, of the rendering and of the preview on show: an OCR run
+    // reads the one on show, as it is, rather than preparing the frame a second time.
+    private PreparedImage? renderedPrepared;
+    internal PreparedImage? preparedOnShow;
+    private PreparedImage? preparedForOcr;
     private string? shownCameraError;
 
     // The OCR engine is used by one run's worker at a time; leaving the screen closes it once the
@@ -208,6 +214,8 @@ public sealed class ARTranslator : ScreenController
         }
     }
 
+    public override long PictureVersion => (texture2D_ForDisplay?.Version ?? 0) + (texture2D_ForOCR?.Version ?? 0);
+
     public void StartBrighten() => brighten = -1;
     public void StartDarken() => brighten = 1;
     public void EndBrighten() => brighten = 0;
@@ -229,15 +237,25 @@ public sealed class ARTranslator : ScreenController
     }
 
     /// <summary>
-    /// The range of the preview on show, clipped to the image for cameras much wider than 16:9:
-    /// what the OCR engine is given, and shown small beside the result.
+    /// What the OCR run reads, shown small beside the result: the prepared range of the preview on
+    /// show, or, when there is none, the range of the preview as shown (clipped to the image for
+    /// cameras much wider than 16:9).
     /// </summary>
     private void CropForOcr()
     {
-        int x = Math.Max(0, ocr_range_min_x), y = Math.Max(0, ocr_range_min_y);
-        int w = Math.Min(ocr_runtime_width, runtime_camera_width - x), h = Math.Min(ocr_runtime_height, runtime_camera_height - y);
-        texture2D_ForOCR = new Texture32(Math.Max(1, w), Math.Max(1, h));
-        if (w > 0 && h > 0) texture2D_ForOCR.SetPixels32(texture2D_ForDisplay!.GetPixels(x, y, w, h));
+        preparedForOcr = preparedOnShow;
+        if (preparedForOcr is { } prepared)
+        {
+            texture2D_ForOCR = new Texture32(prepared.width, prepared.height);
+            texture2D_ForOCR.SetPixels32(prepared.ToPixels());
+        }
+        else
+        {
+            int x = Math.Max(0, ocr_range_min_x), y = Math.Max(0, ocr_range_min_y);
+            int w = Math.Min(ocr_runtime_width, runtime_camera_width - x), h = Math.Min(ocr_runtime_height, runtime_camera_height - y);
+            texture2D_ForOCR = new Texture32(Math.Max(1, w), Math.Max(1, h));
+            if (w > 0 && h > 0) texture2D_ForOCR.SetPixels32(texture2D_ForDisplay!.GetPixels(x, y, w, h));
+        }
         texture2D_ForOCR.Apply();
         rawImage_Debug.Texture = texture2D_ForOCR;
     }
@@ -245,7 +263,7 @@ public sealed class ARTranslator : ScreenController
     /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
     public void Copy_OnClick()
     {
-        string text = MarkupRuns.PlainText(text_Result.Text);
+        string text = MarkupRuns.ForClipboard(MarkupRuns.PlainText(text_Result.Text));
         if (text.Length > 0) Services.Clipboard.SetText(text);
     }
 
@@ -277,12 +295,18 @@ public sealed class ARTranslator : ScreenController
             if (!previewUploaded) Upload(rendered);
             int width = runtime_camera_width, height = runtime_camera_height, level = threshold;
             var range = new CameraRange(ocr_runtime_width, ocr_runtime_height, ocr_range_min_x, ocr_range_min_y, ocr_range_max_x, ocr_range_max_y);
+            // A still picture (an image file as the camera) under the same threshold and range
+            // looks as it did: it is not worked on and drawn again.
+            var inputs = (feed.FrameNumber, level, range);
+            if (inputs.FrameNumber >= 0 && inputs == lastPreviewInputs) continue;
+            lastPreviewInputs = inputs;
             previewUploaded = false;
             previewJob = runInBackground(() =>
             {
                 renderedHasFrame = feed.HasFrame;
                 feed.GetPixels32(rendered);
-                CameraView.Render(rendered, width, height, range, level, ocr.Threshold);
+                renderedPrepared = ocr.Prepare(rendered, width, height, range, level - CameraView.DEFAULT_THRESHOLD);
+                CameraView.Render(rendered, width, height, range, level, renderedPrepared);
             });
             if (previewJob.IsCompletedSuccessfully) Upload(rendered);
         }
@@ -294,6 +318,7 @@ public sealed class ARTranslator : ScreenController
         texture2D_ForDisplay.Apply();
         previewUploaded = true;
         previewHasFrame = renderedHasFrame;
+        preparedOnShow = renderedPrepared;
     }
 
     /// <summary>The camera's reason for giving no frames, shown once each time it changes.</summary>
@@ -337,7 +362,9 @@ public sealed class ARTranslator : ScreenController
         {
             lock (ocrGate)
             {
-                ocr_source = closed ? null : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
+                ocr_source = closed ? null
+                    : preparedForOcr is { } prepared ? ocr.Recognize(prepared)
+                    : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
             }
             if (closed) CloseEngine();
             ocr_source_ready = true;

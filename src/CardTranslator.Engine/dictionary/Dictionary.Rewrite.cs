@@ -3,11 +3,13 @@ namespace CardTranslator.Engine;
 internal static partial class Dictionary
 {
     /// <summary>
-    /// An entry of the project's own list: a rewrite and the place where it runs. Most bring
-    /// older or variant wording of rules text into the wording the other lists handle and run on
-    /// each line before it is translated; a few stand in a pass of another list, just before one
-    /// of its entries, where a more specific form has to be seen before a general one, or where a
-    /// word the lists lack is needed.
+    /// An entry of the project's own list of rewrites: a pattern, its replacement and the place
+    /// where it runs. Most bring older or variant wording of rules text into the wording the other
+    /// lists handle and run on each line before it is translated; others stand in the pass of
+    /// another list of key-and-replacement entries (contractions, preprocess, idioms, words,
+    /// final clean-ups), just before one of its entries, where a more specific form has to be
+    /// seen before a general one, or where a wording the lists lack is needed. Verbs, preps,
+    /// triggers and units have own lists of their own (<see cref="Placed{T}"/>).
     /// </summary>
     public sealed class Rewrite
     {
@@ -17,8 +19,17 @@ internal static partial class Dictionary
         /// <summary>Runs on each line after card names are found, before it is translated.</summary>
         public const string BEFORE_TRANSLATION = "TranslateParagraph";
 
+        /// <summary>Not a rewrite: a candidate card name that the pattern matches is no card name.</summary>
+        public const string NOT_A_CARD_NAME = "NotCardName";
+
+        /// <summary>
+        /// Not a rewrite: a candidate card name that the pattern matches is a name even though it
+        /// holds a rules word (a word of the word or prep lists, or of the rules-word exclusion).
+        /// </summary>
+        public const string A_CARD_NAME = "CardName";
+
         /// <summary>The lists in whose passes an entry may stand, before an entry named by its key.</summary>
-        public static readonly string[] HostLists = ["preprocess_list", "idiom_list", "word_list"];
+        public static readonly string[] HostLists = ["contraction_list", "preprocess_list", "idiom_list", "word_list", "postprocess_list"];
 
         public readonly Pattern pattern;
         public readonly ReplacementTemplate dest;
@@ -38,22 +49,35 @@ internal static partial class Dictionary
             this.dest = new ReplacementTemplate(dest);
             this.runs_before = runs_before;
             if (runs_before is BEFORE_CARD_NAMES or BEFORE_TRANSLATION) return;
+            if (runs_before is NOT_A_CARD_NAME or A_CARD_NAME)
+            {
+                if (dest.Length > 0)
+                    throw new ArgumentException($"an entry that runs as {runs_before} judges card names and rewrites nothing; its dest must be empty");
+                return;
+            }
             int space = runs_before.IndexOf(' ');
             string list = space < 0 ? runs_before : runs_before[..space];
             if (space < 0 || !HostLists.Contains(list) || space == runs_before.Length - 1)
                 throw new ArgumentException(
-                    $"runs_before must be {BEFORE_CARD_NAMES}, {BEFORE_TRANSLATION}, or a list ({string.Join(", ", HostLists)}) and the key of one of its entries, not \"{runs_before}\"");
+                    $"runs_before must be {BEFORE_CARD_NAMES}, {BEFORE_TRANSLATION}, {NOT_A_CARD_NAME}, {A_CARD_NAME}, or a list ({string.Join(", ", HostLists)}) and the key of one of its entries, not \"{runs_before}\"");
             host = list;
             anchor = runs_before[(space + 1)..];
         }
 
         private Idiom? idiom;
         private Word? word;
+        private Contraction? contraction;
 
         /// <summary>The entry as the idiom or preprocess pass runs it (its pattern is this one's).</summary>
         internal Idiom AsIdiom() => idiom ??= new Idiom(pattern, dest);
 
-        /// <summary>The entry as the word pass runs it: its key between word boundaries, like any word.</summary>
+        /// <summary>
+        /// The entry as the word pass runs it (its key between word boundaries, like any word)
+        /// or the postprocess pass (its key as it stands).
+        /// </summary>
         internal Word AsWord() => word ??= new Word(pattern.ToString(), dest.Text);
+
+        /// <summary>The entry as the contraction pass runs it.</summary>
+        internal Contraction AsContraction() => contraction ??= new Contraction(pattern.ToString(), dest.Text);
     }
 }

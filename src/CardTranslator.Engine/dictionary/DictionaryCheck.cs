@@ -22,16 +22,17 @@ public static class DictionaryCheck
     private const string DUPLICATE_NOTE = "duplicate:";
     private const string DIFFERS_NOTE = "differs:";
 
-    /// <summary>The nine lists with their fixed lengths, then the own list.</summary>
+    /// <summary>The nine lists with their fixed lengths.</summary>
     private static readonly (string name, int length)[] fixed_lists =
     [
-        ("verb_list", 370), ("prep_list", 202), ("trigger_list", 29), ("unit_list", 539), ("contraction_list", 18),
+        ("verb_list", 369), ("prep_list", 202), ("trigger_list", 29), ("unit_list", 539), ("contraction_list", 18),
         ("preprocess_list", 82), ("idiom_list", 872), ("word_list", 972), ("postprocess_list", 45),
     ];
 
     /// <summary>The data files the check reads, by file name.</summary>
     public static IEnumerable<string> FileNames
-        => fixed_lists.Select(l => l.name + ".tsv").Append("current_wording_list.tsv").Append(UNIT_NOUN_REFERENCES);
+        => fixed_lists.Select(l => l.name + ".tsv").Append("current_wording_list.tsv")
+            .Concat(DictionaryData.OwnLists.Select(l => l.own + ".tsv")).Append(UNIT_NOUN_REFERENCES);
 
     /// <summary>The text of a data file as embedded in the engine.</summary>
     public static string EmbeddedFile(string fileName) => DictionaryData.ReadResource(fileName);
@@ -75,13 +76,13 @@ public static class DictionaryCheck
             int expected = fixed_lists.FirstOrDefault(l => l.name == name).length;
             if (expected > 0 && listing.Entries.Length != expected && !faults.Any(f => f.File == name + ".tsv"))
                 faults.Add(new DataFault(name + ".tsv", 1,
-                    $"{listing.Entries.Length} entries; the list has {expected} (an addition belongs in current_wording_list)"));
+                    $"{listing.Entries.Length} entries; the list has {expected} (an addition belongs in {DictionaryData.OwnFileOf(name)})"));
             return listing;
         }
 
         var verbs = List("verb_list", DictionaryData.ReadVerb);
-        List("prep_list", DictionaryData.ReadPrep);
-        List("trigger_list", DictionaryData.ReadTrigger);
+        var preps = List("prep_list", DictionaryData.ReadPrep);
+        var triggers = List("trigger_list", DictionaryData.ReadTrigger);
         var units = List("unit_list", DictionaryData.ReadUnit);
         var contractions = List("contraction_list", DictionaryData.ReadContraction);
         var preprocess = List("preprocess_list", DictionaryData.ReadIdiom);
@@ -89,6 +90,10 @@ public static class DictionaryCheck
         var words = List("word_list", DictionaryData.ReadWord);
         var postprocess = List("postprocess_list", DictionaryData.ReadWord);
         var own = List("current_wording_list", DictionaryData.ReadRewrite);
+        var own_verbs = List("own_verb_list", DictionaryData.ReadOwnVerb);
+        var own_preps = List("own_prep_list", DictionaryData.ReadOwnPrep);
+        var own_triggers = List("own_trigger_list", DictionaryData.ReadOwnTrigger);
+        var own_units = List("own_unit_list", DictionaryData.ReadOwnUnit);
         string? references = Text(UNIT_NOUN_REFERENCES);
 
         // Raw fields, for the checks that read renderings as written.
@@ -98,7 +103,8 @@ public static class DictionaryCheck
 
         if (preprocess is not null && idioms is not null) CheckFunctions(preprocess, idioms, faults);
         CheckMarkers(raw, faults);
-        if (verbs is not null) CheckVerbRenderings(raw["verb_list"], faults);
+        if (verbs is not null) CheckVerbRenderings("verb_list", raw["verb_list"], faults);
+        if (own_verbs is not null) CheckVerbRenderings("own_verb_list", raw["own_verb_list"], faults);
         CheckGroupReferences(preprocess, idioms, words, postprocess, contractions, own, faults);
         if (words is not null) CheckWordsLetGo("word_list", raw["word_list"], faults);
         if (own is not null && preprocess is not null && idioms is not null && words is not null)
@@ -106,10 +112,18 @@ public static class DictionaryCheck
             DictionaryData.Place("preprocess_list", preprocess.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsIdiom(), own.Lines, faults);
             DictionaryData.Place("idiom_list", idioms.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsIdiom(), own.Lines, faults);
             DictionaryData.Place("word_list", words.Entries, e => e.source, own.Entries, r => r.AsWord(), own.Lines, faults);
+            if (contractions is not null)
+                DictionaryData.Place("contraction_list", contractions.Entries, e => e.pattern.ToString(), own.Entries, r => r.AsContraction(), own.Lines, faults);
+            if (postprocess is not null)
+                DictionaryData.Place("postprocess_list", postprocess.Entries, e => e.source, own.Entries, r => r.AsWord(), own.Lines, faults);
             CheckWordsLetGo("current_wording_list", raw["current_wording_list"].Where(r => r.fields.Length > 2 && r.fields[2].StartsWith("word_list ", StringComparison.Ordinal)).ToList(), faults);
         }
+        if (verbs is not null && own_verbs is not null) DictionaryData.Place("verb_list", verbs.Entries, Dictionary.KeyOf, own_verbs, faults);
+        if (preps is not null && own_preps is not null) DictionaryData.Place("prep_list", preps.Entries, e => e.source, own_preps, faults);
+        if (triggers is not null && own_triggers is not null) DictionaryData.Place("trigger_list", triggers.Entries, Dictionary.KeyOf, own_triggers, faults);
+        if (units is not null && own_units is not null) DictionaryData.Place("unit_list", units.Entries, Dictionary.KeyOf, own_units, faults);
         if (references is not null && words is not null && units is not null)
-            CheckUnitNouns(references, raw["word_list"], raw["unit_list"], faults);
+            CheckUnitNouns(references, raw["word_list"], [.. raw["unit_list"], .. raw.GetValueOrDefault("own_unit_list") ?? []], faults);
         foreach (var (list, rows) in raw)
             if (list != "current_wording_list") CheckDuplicates(list, rows, faults);
         if (raw.TryGetValue("verb_list", out var verbRows) && raw.TryGetValue("word_list", out var wordRows) && raw.TryGetValue("idiom_list", out var idiomRows))
@@ -164,11 +178,11 @@ public static class DictionaryCheck
                     faults.Add(new DataFault(list + ".tsv", line, "a rendering is still a marker, not a rendering"));
     }
 
-    private static void CheckVerbRenderings(List<(int line, string[] fields, string note)> rows, List<DataFault> faults)
+    private static void CheckVerbRenderings(string list, List<(int line, string[] fields, string note)> rows, List<DataFault> faults)
     {
         foreach (var (line, fields, _) in rows)
             if (fields.Length > 1 && fields[1].Length == 0)
-                faults.Add(new DataFault("verb_list.tsv", line, "the verb has no regular rendering"));
+                faults.Add(new DataFault(list + ".tsv", line, "the verb has no regular rendering"));
     }
 
     private static void CheckGroupReferences(

@@ -19,6 +19,7 @@ internal static class DictionaryData
     public static readonly string[] PairColumns = ["source", "dest"];
     public static readonly string[] IdiomColumns = ["source", "dest", "function"];
     public static readonly string[] RewriteColumns = ["source", "dest", "runs_before"];
+    public const string RUNS_BEFORE = "runs_before";
 
     /// <summary>How one kind of entry is built from its fields, and which columns its file has.</summary>
     public sealed record EntryReader<T>(string[] Columns, Func<string[], T> Build, Func<T, IEnumerable<Pattern>> Patterns);
@@ -45,6 +46,39 @@ internal static class DictionaryData
 
     public static readonly EntryReader<Dictionary.Rewrite> ReadRewrite =
         new(RewriteColumns, f => new Dictionary.Rewrite(f[0], f[1], f[2]), e => [e.pattern]);
+
+    // The own lists of the kinds whose entries have more than a key and a replacement: each
+    // entry has the columns of its kind and says where in the given list it stands.
+    public static readonly EntryReader<Dictionary.Placed<Dictionary.Verb>> ReadOwnVerb =
+        Own("verb_list", ReadVerb);
+
+    public static readonly EntryReader<Dictionary.Placed<Dictionary.Prep>> ReadOwnPrep =
+        Own("prep_list", ReadPrep);
+
+    public static readonly EntryReader<Dictionary.Placed<Dictionary.Trigger>> ReadOwnTrigger =
+        Own("trigger_list", ReadTrigger);
+
+    public static readonly EntryReader<Dictionary.Placed<Dictionary.Unit>> ReadOwnUnit =
+        Own("unit_list", ReadUnit);
+
+    /// <summary>The own lists of verbs, preps, triggers and units: the given list's name and its own file's.</summary>
+    public static readonly (string list, string own)[] OwnLists =
+    [
+        ("verb_list", "own_verb_list"), ("prep_list", "own_prep_list"),
+        ("trigger_list", "own_trigger_list"), ("unit_list", "own_unit_list"),
+    ];
+
+    /// <summary>The file that takes what a given list lacks: its own list, or the line-rewrite list.</summary>
+    public static string OwnFileOf(string list)
+        => (OwnLists.FirstOrDefault(l => l.list == list).own ?? "current_wording_list") + ".tsv";
+
+    private static EntryReader<Dictionary.Placed<T>> Own<T>(string list, EntryReader<T> reader)
+    {
+        int n = reader.Columns.Length;
+        return new([.. reader.Columns, RUNS_BEFORE],
+            f => new Dictionary.Placed<T>(reader.Build(f[..n]), f[n], list),
+            e => reader.Patterns(e.entry));
+    }
 
     /// <summary>The entries of one data file in file order, with the line and the note of each.</summary>
     public sealed record Listing<T>(string Name, T[] Entries, int[] Lines, string[] Notes);
@@ -159,34 +193,50 @@ internal static class DictionaryData
         return new Listing<T>(listName, [.. entries], [.. numbers], [.. notes]);
     }
 
+    /// <summary>An own entry as the placement sees it: its host list, its anchor, the entry, its line.</summary>
+    public sealed record OwnSlot<T>(string? Host, string? Anchor, Func<T> Entry, int Line);
+
     /// <summary>
     /// The host list with each own entry that names it inserted just before the first entry whose
     /// key is the own entry's anchor; own entries before the same anchor keep their file order.
-    /// An anchor that names no entry is a fault.
+    /// An anchor that names no entry is a fault of <paramref name="own_file"/>.
     /// </summary>
-    public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
-        Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
+    public static T[] Place<T>(string host, T[] list, Func<T, string> key, IEnumerable<OwnSlot<T>> own,
+        string own_file, List<DataFault> faults)
     {
         var before = new List<T>?[list.Length];
-        for (int i = 0; i < own.Length; i++)
+        int placed = 0;
+        foreach (var slot in own)
         {
-            if (own[i].host != host) continue;
-            int at = Array.FindIndex(list, e => string.Equals(key(e), own[i].anchor, StringComparison.Ordinal));
+            if (slot.Host != host) continue;
+            int at = Array.FindIndex(list, e => string.Equals(key(e), slot.Anchor, StringComparison.Ordinal));
             if (at < 0)
             {
-                faults.Add(new DataFault("current_wording_list.tsv", own_lines[i], $"runs_before names no entry of {host}: \"{own[i].anchor}\""));
+                faults.Add(new DataFault(own_file, slot.Line, $"runs_before names no entry of {host}: \"{slot.Anchor}\""));
                 continue;
             }
-            (before[at] ??= []).Add(entry(own[i]));
+            (before[at] ??= []).Add(slot.Entry());
+            placed++;
         }
-        var result = new List<T>(list.Length + own.Length);
+        var result = new List<T>(list.Length + placed);
         for (int i = 0; i < list.Length; i++)
         {
-            if (before[i] is { } placed) result.AddRange(placed);
+            if (before[i] is { } entries) result.AddRange(entries);
             result.Add(list[i]);
         }
         return [.. result];
     }
+
+    /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
+    public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
+        Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
+        => Place(host, list, key, own.Select((r, i) => new OwnSlot<T>(r.host, r.anchor, () => entry(r), own_lines[i])),
+            "current_wording_list.tsv", faults);
+
+    /// <summary>An own list of verbs, preps, triggers or units placed in its given list.</summary>
+    public static T[] Place<T>(string host, T[] list, Func<T, string> key, Listing<Dictionary.Placed<T>> own, List<DataFault> faults)
+        => Place(host, list, key, own.Entries.Select((p, i) => new OwnSlot<T>(p.host, p.anchor, () => p.entry, own.Lines[i])),
+            own.Name + ".tsv", faults);
 
     private static bool ParseFlag(string field) => field switch
     {

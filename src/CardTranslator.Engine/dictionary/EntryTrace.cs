@@ -24,19 +24,36 @@ public sealed class EntryTrace
 
     private readonly Action<Step> report;
     private readonly Action<string, string>? stage;
+    private readonly Action<Decision>? decision;
     private Func<string, string>? display;
 
     /// <param name="report">Told of every change of an entry or pattern.</param>
     /// <param name="stage">Told of every line's text after each stage of the pipeline: the stage's name and the text.</param>
-    public EntryTrace(Action<Step> report, Action<string, string>? stage = null)
+    /// <param name="decision">Told of every decision that shapes the word order, when it is made.</param>
+    public EntryTrace(Action<Step> report, Action<string, string>? stage = null, Action<Decision>? decision = null)
     {
         _ = Names.Of; // built before the first step, not in the middle of a translation
         this.report = report;
         this.stage = stage;
+        this.decision = decision;
     }
 
     /// <summary>A stage of the pipeline has given <paramref name="text"/>.</summary>
     internal void Stage(string name, string text) => stage?.Invoke(name, text);
+
+    internal void Decided(Decision made) => decision?.Invoke(made);
+
+    /// <summary>
+    /// The pattern as a trace names it: "engine" and the field that holds it, or its list, row,
+    /// file line and key.
+    /// </summary>
+    internal static string Describe(Pattern pattern)
+    {
+        if (!Names.Of.TryGetValue(pattern, out var name)) return pattern.ToString();
+        if (name.Row < 0) return $"{name.List} {name.Key}";
+        var (line, _) = Dictionary.SourceOf(name.List, name.Row);
+        return $"{name.List} {name.Row} ({name.List}.tsv:{line}) {name.Key}";
+    }
 
     /// <summary>While a stage works on a masked text, shows its texts unmasked.</summary>
     internal void Show(Func<string, string>? unmask) => display = unmask;
@@ -88,15 +105,24 @@ public sealed class EntryTrace
             {
                 foreach (var p in patterns) names.TryAdd(p, new Name(list, row, key, Quiet: false));
             }
-            for (int i = 0; i < Dictionary.verb_list.Length; i++) Add("verb_list", i, Key(Dictionary.verb_list[i].pattern), Dictionary.verb_list[i].pattern);
+            for (int i = 0; i < Dictionary.verb_list.Length; i++) Add("verb_list", i, Dictionary.KeyOf(Dictionary.verb_list[i]), Dictionary.verb_list[i].pattern);
             for (int i = 0; i < Dictionary.prep_list.Length; i++) Add("prep_list", i, Dictionary.prep_list[i].source, Dictionary.prep_list[i].pattern);
-            for (int i = 0; i < Dictionary.trigger_list.Length; i++) Add("trigger_list", i, Key(Dictionary.trigger_list[i].pattern), Dictionary.trigger_list[i].pattern);
+            for (int i = 0; i < Dictionary.trigger_list.Length; i++) Add("trigger_list", i, Dictionary.KeyOf(Dictionary.trigger_list[i]), Dictionary.trigger_list[i].pattern);
             for (int i = 0; i < Dictionary.unit_list.Length; i++)
             {
                 var u = Dictionary.unit_list[i];
-                string noun = u.pattern3.ToString();
-                int end = noun.IndexOf(") *([^{]?)", StringComparison.Ordinal);
-                Add("unit_list", i, end > 1 ? noun[1..end] : noun, u.pattern1, u.pattern2, u.pattern3);
+                Add("unit_list", i, Dictionary.KeyOf(u), u.pattern1, u.pattern2, u.pattern3);
+            }
+            for (int i = 0; i < Dictionary.own_verb_list.Length; i++)
+                Add("own_verb_list", i, Dictionary.KeyOf(Dictionary.own_verb_list[i].entry), Dictionary.own_verb_list[i].entry.pattern);
+            for (int i = 0; i < Dictionary.own_prep_list.Length; i++)
+                Add("own_prep_list", i, Dictionary.own_prep_list[i].entry.source, Dictionary.own_prep_list[i].entry.pattern);
+            for (int i = 0; i < Dictionary.own_trigger_list.Length; i++)
+                Add("own_trigger_list", i, Dictionary.KeyOf(Dictionary.own_trigger_list[i].entry), Dictionary.own_trigger_list[i].entry.pattern);
+            for (int i = 0; i < Dictionary.own_unit_list.Length; i++)
+            {
+                var u = Dictionary.own_unit_list[i].entry;
+                Add("own_unit_list", i, Dictionary.KeyOf(u), u.pattern1, u.pattern2, u.pattern3);
             }
             for (int i = 0; i < Dictionary.contraction_list.Length; i++) Add("contraction_list", i, Dictionary.contraction_list[i].pattern.ToString(), Dictionary.contraction_list[i].pattern);
             for (int i = 0; i < Dictionary.preprocess_list.Length; i++) Add("preprocess_list", i, Dictionary.preprocess_list[i].pattern.ToString(), Dictionary.preprocess_list[i].pattern);
@@ -108,7 +134,8 @@ public sealed class EntryTrace
                 var own = Dictionary.current_wording_list[i];
                 string key = own.pattern.ToString();
                 Add("current_wording_list", i, key, own.pattern);
-                if (own.host == "word_list") Add("current_wording_list", i, key, own.AsWord().partial);
+                if (own.host is "word_list" or "postprocess_list") Add("current_wording_list", i, key, own.AsWord().partial, own.AsWord().postprocess);
+                if (own.host == "contraction_list") Add("current_wording_list", i, key, own.AsContraction().pattern);
             }
 
             // The engine's own patterns, by the name of the field that holds them. The card-name
@@ -122,16 +149,6 @@ public sealed class EntryTrace
             }
             foreach (var pattern in quiet) names.TryAdd(pattern, new Name("engine", -1, "regex_list_detect_cardname", Quiet: true));
             return names;
-        }
-
-        // The key inside a left-match-right or anchored pattern, as the data file writes it.
-        private static string Key(Pattern pattern)
-        {
-            string text = pattern.ToString();
-            int open = text.IndexOf("(?<match>", StringComparison.Ordinal);
-            int close = text.LastIndexOf(")\\b(?<right>", StringComparison.Ordinal);
-            if (close < 0) close = text.LastIndexOf(")\\b", StringComparison.Ordinal);
-            return open >= 0 && close > open ? text[(open + "(?<match>".Length)..close] : text;
         }
     }
 }

@@ -14,12 +14,12 @@ internal static class DictionaryIndex
         PatternSet units_before, PatternSet units_at_start, PatternSet units_after);
 
     private static readonly Sets unindexed = new(
-        PatternSet.Unindexed(Dictionary.verb_list.Length), PatternSet.Unindexed(Dictionary.prep_list.Length),
-        PatternSet.Unindexed(Dictionary.prep_list.Length, CanBeTarget),
-        PatternSet.Unindexed(Dictionary.trigger_list.Length), PatternSet.Unindexed(Dictionary.contraction_list.Length),
+        PatternSet.Unindexed(Dictionary.verb_pass.Length), PatternSet.Unindexed(Dictionary.prep_pass.Length),
+        PatternSet.Unindexed(Dictionary.prep_pass.Length, CanBeTarget),
+        PatternSet.Unindexed(Dictionary.trigger_pass.Length), PatternSet.Unindexed(Dictionary.contraction_pass.Length),
         PatternSet.Unindexed(Dictionary.preprocess_pass.Length), PatternSet.Unindexed(Dictionary.idiom_pass.Length), PatternSet.Unindexed(Dictionary.word_pass.Length),
-        PatternSet.Unindexed(Dictionary.postprocess_list.Length), PatternSet.Unindexed(Dictionary.unit_list.Length),
-        PatternSet.Unindexed(Dictionary.unit_list.Length), PatternSet.Unindexed(Dictionary.unit_list.Length));
+        PatternSet.Unindexed(Dictionary.postprocess_pass.Length), PatternSet.Unindexed(Dictionary.unit_pass.Length),
+        PatternSet.Unindexed(Dictionary.unit_pass.Length), PatternSet.Unindexed(Dictionary.unit_pass.Length));
 
     private static volatile Sets? ready;
     private static int started;
@@ -47,7 +47,7 @@ internal static class DictionaryIndex
         SpinWait.SpinUntil(() => ready is not null);
     }
 
-    private static bool CanBeTarget(int prep) => Dictionary.prep_list[prep].can_be_target;
+    private static bool CanBeTarget(int prep) => Dictionary.prep_pass[prep].can_be_target;
 
     private static PatternSet Of<T>(T[] list, Func<T, Pattern> pattern) => new(list.Select(pattern).ToArray());
 
@@ -65,25 +65,25 @@ internal static class DictionaryIndex
 
     private static IEnumerable<Pattern> AllPatterns()
     {
-        foreach (var e in Dictionary.contraction_list) yield return e.pattern;
+        foreach (var e in Dictionary.contraction_pass) yield return e.pattern;
         foreach (var e in Dictionary.current_wording_list) yield return e.pattern;
         foreach (var e in Dictionary.preprocess_pass) yield return e.pattern;
         foreach (var e in Dictionary.idiom_pass) yield return e.pattern;
-        foreach (var e in Dictionary.trigger_list) yield return e.pattern;
-        foreach (var e in Dictionary.verb_list) yield return e.pattern;
-        foreach (var e in Dictionary.prep_list) yield return e.pattern;
+        foreach (var e in Dictionary.trigger_pass) yield return e.pattern;
+        foreach (var e in Dictionary.verb_pass) yield return e.pattern;
+        foreach (var e in Dictionary.prep_pass) yield return e.pattern;
         foreach (var e in Dictionary.word_pass) yield return e.partial;
-        foreach (var e in Dictionary.unit_list) { yield return e.pattern1; yield return e.pattern2; yield return e.pattern3; }
-        foreach (var e in Dictionary.postprocess_list) yield return e.postprocess;
+        foreach (var e in Dictionary.unit_pass) { yield return e.pattern1; yield return e.pattern2; yield return e.pattern3; }
+        foreach (var e in Dictionary.postprocess_pass) yield return e.postprocess;
     }
 
     private static Sets BuildSets() => new(
-        Of(Dictionary.verb_list, e => e.pattern), Of(Dictionary.prep_list, e => e.pattern),
-        new PatternSet(Dictionary.prep_list.Select(e => e.pattern).ToArray(), CanBeTarget),
-        Of(Dictionary.trigger_list, e => e.pattern), Of(Dictionary.contraction_list, e => e.pattern),
+        Of(Dictionary.verb_pass, e => e.pattern), Of(Dictionary.prep_pass, e => e.pattern),
+        new PatternSet(Dictionary.prep_pass.Select(e => e.pattern).ToArray(), CanBeTarget),
+        Of(Dictionary.trigger_pass, e => e.pattern), Of(Dictionary.contraction_pass, e => e.pattern),
         Of(Dictionary.preprocess_pass, e => e.pattern), Of(Dictionary.idiom_pass, e => e.pattern), Of(Dictionary.word_pass, e => e.partial),
-        Of(Dictionary.postprocess_list, e => e.postprocess), Of(Dictionary.unit_list, e => e.pattern1),
-        Of(Dictionary.unit_list, e => e.pattern2), Of(Dictionary.unit_list, e => e.pattern3));
+        Of(Dictionary.postprocess_pass, e => e.postprocess), Of(Dictionary.unit_pass, e => e.pattern1),
+        Of(Dictionary.unit_pass, e => e.pattern2), Of(Dictionary.unit_pass, e => e.pattern3));
 
     public static PatternSet verbs => Current.verbs;
     public static PatternSet preps => Current.preps;

@@ -10,7 +10,7 @@ public static partial class TranslationEngine
     {
         using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return source;
-        var m = detect_hyphen1.Match(context, source) ?? detect_hyphen2.Match(context, source);
+        var m = dash_split.Match(context, source) ?? hyphen_split.Match(context, source);
         if (m is not null)
             return DetectCardName(context, Left(m)) + Mid(m) + DetectCardName(context, Right(m));
 
@@ -115,8 +115,6 @@ public static partial class TranslationEngine
     // as in the reference form.
     private const int MAX_REMEMBERED_NAMES = 1024;
 
-    private static void ForgetNameVerdicts(TranslationContext context) => context.name_verdicts?.Clear();
-
     private static NameVerdict CardNameVerdict(TranslationContext context, string card_name)
     {
         if (!context.Optimized) return JudgeCardName(context, card_name);
@@ -144,16 +142,38 @@ public static partial class TranslationEngine
         if (string.Equals(wide, card_name, StringComparison.Ordinal)) return new(false, card_name, wide, 0);
 
         string narrow = PublicLibrary.ToHankaku(card_name);
+        int calls = 0;
+        // A name the own list knows may hold a rules word; the other checks still hold for it.
+        bool known = false;
+        foreach (var keep in Dictionary.card_names)
+        {
+            calls++;
+            if (keep.pattern.IsMatch(context, narrow))
+            {
+                known = true;
+                break;
+            }
+        }
         var exclusions = card_name_exclusions;
         for (int i = 0; i < exclusions.Length; i++)
-            if (exclusions[i].IsMatch(context, narrow)) return new(false, narrow, wide, i + 1);
+        {
+            if (known && exclusions[i] == name_holds_rules_word) continue; // the rules words
+            calls++;
+            if (exclusions[i].IsMatch(context, narrow)) return new(false, narrow, wide, calls);
+        }
+        foreach (var exclusion in Dictionary.not_card_names)
+        {
+            calls++;
+            if (exclusion.pattern.IsMatch(context, narrow)) return new(false, narrow, wide, calls);
+        }
 
         // "A, A" is a repetition, not a name.
         var pieces = narrow.Split(',');
         if (pieces.Length >= 2 && string.Equals(pieces[0].Trim(), pieces[1].Trim(), StringComparison.Ordinal))
-            return new(false, narrow, wide, exclusions.Length);
+            return new(false, narrow, wide, calls);
 
+        if (known) return new(true, narrow, wide, calls);
         bool accepted = !CardNameExclusion().IsMatch(context, narrow);
-        return new(accepted, narrow, wide, exclusions.Length + 1);
+        return new(accepted, narrow, wide, calls + 1);
     }
 }

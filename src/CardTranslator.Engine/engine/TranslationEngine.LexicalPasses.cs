@@ -12,7 +12,7 @@ public static partial class TranslationEngine
 
     /// <summary>Expands contractions and abbreviations and collapses runs of white space.</summary>
     internal static string ReplaceContraction(TranslationContext context, string source)
-        => Pass(context, source, Dictionary.contraction_list, DictionaryIndex.contractions, static (c, e, t) => e.pattern.Replace(c, t, e.dest), 1);
+        => Pass(context, source, Dictionary.contraction_pass, DictionaryIndex.contractions, static (c, e, t) => e.pattern.Replace(c, t, e.dest), 1);
 
     /// <summary>Rewrites a paragraph before it is cut into sentences: coordinations, tokens, shielded names.</summary>
     internal static string Preprocess(TranslationContext context, string source)
@@ -37,7 +37,7 @@ public static partial class TranslationEngine
     {
         string text = source.Trim();
         if (text.Length == 0) return "";
-        var units = Dictionary.unit_list;
+        var units = Dictionary.unit_pass;
         text = Sweep(context, text, units, DictionaryIndex.units_before, static (c, u, t) => u.pattern1.Replace(c, t, u.dest1), 1);
         text = Sweep(context, text, units, DictionaryIndex.units_at_start, static (c, u, t) => u.pattern2.Replace(c, t, u.dest1), 1);
         text = Sweep(context, text, units, DictionaryIndex.units_after, static (c, u, t) => u.pattern3.Replace(c, t, u.dest2), 1);
@@ -46,7 +46,7 @@ public static partial class TranslationEngine
 
     /// <summary>Back to half width, then the final clean-ups of spacing, particles and punctuation.</summary>
     internal static string PostProcess(TranslationContext context, string source)
-        => Pass(context, PublicLibrary.ToHankaku(source), Dictionary.postprocess_list, DictionaryIndex.postprocess,
+        => Pass(context, PublicLibrary.ToHankaku(source), Dictionary.postprocess_pass, DictionaryIndex.postprocess,
             static (c, e, t) => e.postprocess.Replace(c, t, e.dest), 1);
 
     // The frame every pass shares: trim, give "" for a blank text, then walk the list.

@@ -18,7 +18,7 @@ public static partial class TranslationEngine
     {
         var scan = DictionaryIndex.verbs.Start(context, text);
         while (scan.Next(text, out int i))
-            if (Dictionary.verb_list[i].pattern.IsMatch(context, text)) return Dictionary.verb_list[i];
+            if (Dictionary.verb_pass[i].pattern.IsMatch(context, text)) return Dictionary.verb_pass[i];
         return null;
     }
 
@@ -27,7 +27,7 @@ public static partial class TranslationEngine
     {
         var scan = DictionaryIndex.preps.Start(context, text);
         while (scan.Next(text, out int i))
-            if (Dictionary.prep_list[i].pattern.IsMatch(context, text)) return Dictionary.prep_list[i];
+            if (Dictionary.prep_pass[i].pattern.IsMatch(context, text)) return Dictionary.prep_pass[i];
         return null;
     }
 
@@ -36,7 +36,7 @@ public static partial class TranslationEngine
     {
         var scan = DictionaryIndex.triggers.Start(context, text);
         while (scan.Next(text, out int i))
-            if (Dictionary.trigger_list[i].pattern.IsMatch(context, text)) return Dictionary.trigger_list[i];
+            if (Dictionary.trigger_pass[i].pattern.IsMatch(context, text)) return Dictionary.trigger_pass[i];
         return null;
     }
 
