@@ -61,7 +61,7 @@ public class ARTranslatorTests
         Assert.False(s.is_processing);
         Assert.False(h.Element<FakeElement>("Panel_Waiting").Active);
         Assert.Equal(0, h.Ocr.Recognitions);
-        Assert.Equal(ARTranslator.NoCameraMessage, h.Element<FakeText>("Content_Result").Text);
+        Assert.Equal(ARTranslator.NoFrameMessage, h.Element<FakeText>("Content_Result").Text);
     }
 
     [Fact]
@@ -237,17 +237,58 @@ public class ARTranslatorTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("ab\n x\n..\n")]
-    public void A_run_with_no_usable_text_closes_the_panel_and_keeps_the_previous_result(string? recognised)
+    public void A_run_with_no_usable_text_says_so_and_leaves_the_clipboard_and_the_read_text_as_they_were(string? recognised)
     {
         var h = Open();
-        var result = h.Element<FakeText>("Content_Result");
-        result.Text = "previous";
+        h.Clipboard.Text = "the user's own";
+        h.Element<FakeInput>("InputField_Source").Text = "Flying";
+        h.Frames(3);
         h.Ocr.Text = recognised;
         h.Layout.Click("Button_OCR");
         h.FramesUntil(() => !h.Screen<ARTranslator>().is_processing);
-        Assert.Equal("previous", result.Text);
+        Assert.Equal(ARTranslator.NoTextFoundMessage, h.Element<FakeText>("Content_Result").Text);
         Assert.False(h.Element<FakeElement>("Panel_Waiting").Active);
-        Assert.Equal(recognised ?? "", h.Clipboard.Text);
+        Assert.Equal("the user's own", h.Clipboard.Text);
+        Assert.Equal("Flying", h.Element<FakeInput>("InputField_Source").Text);
+    }
+
+    [Fact]
+    public void The_read_text_can_be_corrected_and_each_correction_is_translated_again()
+    {
+        var h = Open();
+        h.Ocr.Text = "Draw a cord.";
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !h.Screen<ARTranslator>().is_processing);
+        var input = h.Element<FakeInput>("InputField_Source");
+        var result = h.Element<FakeText>("Content_Result");
+        string cleaned = h.Translator.Calls.Single().text!;
+        Assert.Equal(cleaned.Replace("\r\n", "\n").TrimEnd('\n'), input.Text);
+        Assert.Equal(h.Translator.Result(cleaned, true), result.Text);
+        // Showing the read text is no correction: nothing more is translated.
+        h.Frames(5);
+        Assert.Single(h.Translator.Calls);
+
+        input.Text = "Draw a card.";
+        h.Frames(3);
+        Assert.Equal(("Draw a card.", true), h.Translator.Calls[^1]);
+        Assert.Equal(h.Translator.Result("Draw a card.", true), result.Text);
+    }
+
+    [Fact]
+    public void The_automatic_button_returns_a_nudged_threshold_to_the_automatic_one()
+    {
+        var h = Open();
+        var s = h.Screen<ARTranslator>();
+        h.Layout.Press("Button_Darken");
+        h.Frames(20);
+        h.Layout.Release("Button_Darken");
+        Assert.NotEqual(CameraView.DEFAULT_THRESHOLD, s.threshold);
+        Assert.StartsWith("しきい値（自動+", h.Element<FakeText>("Label_Threshold").Text);
+        h.Layout.Click("Button_AutoThreshold");
+        h.Frames();
+        Assert.Equal(CameraView.DEFAULT_THRESHOLD, s.threshold);
+        Assert.Equal(255 - CameraView.DEFAULT_THRESHOLD, h.Element<FakeElement>("Image_Brightness").Rect.SizeDelta.X);
+        Assert.Equal("しきい値（自動）", h.Element<FakeText>("Label_Threshold").Text);
     }
 
     [Fact]
@@ -390,7 +431,8 @@ public class ARTranslatorTests
         var result = h.Element<FakeText>("Content_Result");
         h.Cameras.Feed!.Error = "The camera image /tmp/card.png cannot be shown: truncated file";
         h.Frames();
-        Assert.Equal(ARTranslator.CameraImageErrorMessage + "\r\nThe camera image /tmp/card.png cannot be shown: truncated file", result.Text);
+        // Said in Japanese with what to do; the engine's own words go to standard error.
+        Assert.Equal(ARTranslator.CameraImageErrorMessage, result.Text);
         result.Text = "a translation";
         h.Frames(5);
         Assert.Equal("a translation", result.Text);
@@ -404,6 +446,6 @@ public class ARTranslatorTests
         h.Cameras.OpenFails = new InvalidDataException("the folder /tmp/cards holds no PNG, JPEG or BMP image");
         h.Open(AppScreens.ARTranslator);
         h.Frames();
-        Assert.Equal(ARTranslator.NoCameraMessage + "\r\nthe folder /tmp/cards holds no PNG, JPEG or BMP image", h.Element<FakeText>("Content_Result").Text);
+        Assert.Equal(ARTranslator.CameraStartFailedMessage, h.Element<FakeText>("Content_Result").Text);
     }
 }

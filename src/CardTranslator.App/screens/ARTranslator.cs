@@ -23,20 +23,34 @@ public sealed class ARTranslator : ScreenController
     public const int OCR_MAX_WIDTH = 1920;
     private const int OCR_MIN_WIDTH = 960;
 
-    public const string InitFailedMessage = "現在この端末ではカメラ翻訳をご利用になれません。\r\n申し訳ありません。";
-    public const string NoCameraMessage = "カメラが見つかりません。";
+    public const string InitFailedMessage =
+        "文字を読み取る機能(OCR)を始められませんでした。\r\nTesseract の英語データ(Debian では tesseract-ocr-eng)を入れてから、この画面を開き直してください。";
+    public const string NoCameraMessage =
+        "カメラが見つかりません。\r\nカメラをつないでからこの画面を開き直すか、カードの写真を --camera-image 写真のパス(設定では camera_image)で指定してください。";
+    public const string CameraStartFailedMessage =
+        "カメラを起動できませんでした。\r\nほかのアプリがカメラを使っていないか確かめてから、この画面を開き直してください。";
+    public const string NoFrameMessage = "カメラから映像が届きません。\r\nカメラのつなぎ方を確かめてから、この画面を開き直してください。";
+    public const string NoTextFoundMessage =
+        "文字が見つかりませんでした。\r\nカードのルール文章を枠に合わせて、もう一度「読み取って翻訳」を押してください。白黒の見え方が悪いときは「明るく」「暗く」で調整できます。";
     public const string ReadingMessage = "画像からテキストを読み取っています...\r\n◇\r\n読み取ったテキストをクリップボードにコピーします";
     public const string TranslatingMessage = "クリップボードにコピーしました\r\n◇\r\nテキストを翻訳しています...(0%)";
     /// <summary>How long a press waits for the camera's first frame before the camera counts as none.</summary>
     internal const double FIRST_FRAME_WAIT_SECONDS = 10;
 
-    /// <summary>Shown, with the reason below it, when the camera (the stand-in image) gives no frames.</summary>
-    public const string CameraImageErrorMessage = "カメラの画像を表示できません。";
+    /// <summary>Shown when the camera (the stand-in image) gives no frames; the reason goes to standard error.</summary>
+    public const string CameraImageErrorMessage =
+        "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP の画像ファイルか、それの入ったフォルダーを指定してください。";
 
     internal IElement panel_Waiting = null!;
     internal ITextWidget text_Waiting = null!;
     internal IImageWidget rawImage_Debug = null!;
     internal ITextWidget text_Result = null!;
+    // The text read, which the user may correct: each change is translated again.
+    internal IInputField inputField_Source = null!;
+    private ITextWidget label_Threshold = null!;
+    private bool changed;
+    private bool settingReadText;
+    private TranslationRequest? retranslation;
     internal IImageWidget rawImage_Camera = null!;
     internal IElement image_Brightness = null!;
     internal IElement image_Range = null!;
@@ -63,6 +77,8 @@ public sealed class ARTranslator : ScreenController
     private volatile bool finish_processing_flag;
     private volatile string process_message_value = "";
     internal string? ocr_source;
+    // The recognised text as cleaned up for translation; empty when the run found no text.
+    private volatile string ocr_cleaned = "";
     private volatile bool ocr_source_ready;
     private TranslationGate? gate;
 
@@ -109,6 +125,9 @@ public sealed class ARTranslator : ScreenController
         rawImage_Camera = Require<IImageWidget>("RawImage_Camera");
         image_Brightness = Require<IElement>("Image_Brightness");
         image_Range = Require<IElement>("Image_Range");
+        inputField_Source = Require<IInputField>("InputField_Source");
+        inputField_Source.MaxLength = Engine.PublicLibrary.MAX_TEXT_LENGTH;
+        label_Threshold = Require<ITextWidget>("Label_Threshold");
         gate = Services.Translator;
 
         if (!ocr.Init("eng"))
@@ -135,7 +154,7 @@ public sealed class ARTranslator : ScreenController
             Console.Error.WriteLine($"The camera \"{devices[0].Name}\" could not be started: {reason}");
             webCamTexture?.Dispose();
             webCamTexture = null;
-            text_Result.Text = NoCameraMessage + "\r\n" + reason;
+            text_Result.Text = devices[0].Kind == CameraDevices.StandInKind ? CameraImageErrorMessage : CameraStartFailedMessage;
             return;
         }
         runtime_camera_width = webCamTexture.Width;
@@ -154,13 +173,15 @@ public sealed class ARTranslator : ScreenController
 
     public override void OnFrame()
     {
+        Retranslate();
         if (colors is null || webCamTexture is not { IsPlaying: true }) return;
         ShowCameraError();
         if (ocr_source_ready)
         {
-            // The clipboard belongs to the main thread: the run's worker hands the text over.
+            // The clipboard belongs to the main thread: the run's worker hands the text over. A
+            // run that found no text leaves the clipboard as it was.
             ocr_source_ready = false;
-            Services.Clipboard.SetText(ocr_source ?? "");
+            if (ocr_cleaned.Length > 0) Services.Clipboard.SetText(ocr_source ?? "");
         }
         if (process_message_changed)
         {
@@ -172,7 +193,12 @@ public sealed class ARTranslator : ScreenController
             is_processing = false;
             finish_processing = false;
             panel_Waiting.Active = false;
-            if (process_message.Length > 0) text_Result.Text = process_message;
+            if (ocr_cleaned.Length == 0) text_Result.Text = NoTextFoundMessage;
+            else
+            {
+                ShowReadText(ocr_cleaned);
+                if (process_message.Length > 0) text_Result.Text = process_message;
+            }
         }
         if (is_processing) return;
         if (brighten != 0)
@@ -215,6 +241,52 @@ public sealed class ARTranslator : ScreenController
     }
 
     public override long PictureVersion => (texture2D_ForDisplay?.Version ?? 0) + (texture2D_ForOCR?.Version ?? 0);
+
+    public override bool IsBusy => changed || retranslation is not null;
+
+    /// <summary>Bound to the read text's value-changed notification: the user corrected it.</summary>
+    public void CheckChanged()
+    {
+        if (!settingReadText) changed = true;
+    }
+
+    // The text a run read, in the field for the user to correct; its translation is the run's own.
+    private void ShowReadText(string cleaned)
+    {
+        settingReadText = true;
+        try
+        {
+            inputField_Source.Text = cleaned.Replace("\r\n", "\n").TrimEnd('\n');
+        }
+        finally
+        {
+            settingReadText = false;
+        }
+        changed = false;
+        retranslation?.Cancel();
+        retranslation = null;
+    }
+
+    // A corrected text is translated again on the gate's worker, one translation at a time, and
+    // shown when done; a run under way takes precedence.
+    private void Retranslate()
+    {
+        if (retranslation is { IsDone: true } done)
+        {
+            retranslation = null;
+            if (!is_processing) text_Result.Text = done.Result;
+        }
+        if (!changed || retranslation is not null || is_processing) return;
+        changed = false;
+        retranslation = Services.Translator.Submit(TextTranslator.CutToLimit(inputField_Source.Text), true);
+    }
+
+    /// <summary>Returns the threshold to the automatic one.</summary>
+    public void AutoThreshold_OnClick()
+    {
+        threshold = CameraView.DEFAULT_THRESHOLD;
+        UpdateBrightnessBar();
+    }
 
     public void StartBrighten() => brighten = -1;
     public void StartDarken() => brighten = 1;
@@ -327,7 +399,7 @@ public sealed class ARTranslator : ScreenController
         string? error = webCamTexture?.Error;
         if (error == shownCameraError) return;
         shownCameraError = error;
-        if (error is not null) text_Result.Text = CameraImageErrorMessage + "\r\n" + error;
+        if (error is not null) text_Result.Text = CameraImageErrorMessage;
     }
 
     /// <summary>
@@ -344,7 +416,7 @@ public sealed class ARTranslator : ScreenController
             {
                 panel_Waiting.Active = false;
                 is_processing = false;
-                if (webCamTexture?.Error is null) text_Result.Text = NoCameraMessage;
+                if (webCamTexture?.Error is null) text_Result.Text = NoFrameMessage;
                 yield break;
             }
             yield return waitForSecondsRealtime;
@@ -367,15 +439,16 @@ public sealed class ARTranslator : ScreenController
                     : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
             }
             if (closed) CloseEngine();
+            string source = string.IsNullOrWhiteSpace(ocr_source) ? "" : OcrTextCleanup.CleanUp(ocr_source);
+            ocr_cleaned = string.IsNullOrWhiteSpace(source) ? "" : source;
             ocr_source_ready = true;
-            if (string.IsNullOrEmpty(ocr_source))
+            if (ocr_cleaned.Length == 0)
             {
                 process_message = "";
                 return;
             }
             process_message = TranslatingMessage;
             process_message_changed = true;
-            string source = OcrTextCleanup.CleanUp(ocr_source);
             process_message = gate!.Translate(source, true);
             process_message_changed = true;
         }
@@ -408,6 +481,8 @@ public sealed class ARTranslator : ScreenController
     {
         var rect = image_Brightness.RectTransform;
         rect.SizeDelta = new Vector2(255 - threshold, rect.SizeDelta.Y);
+        int nudge = threshold - CameraView.DEFAULT_THRESHOLD;
+        label_Threshold.Text = nudge == 0 ? "しきい値（自動）" : $"しきい値（自動{nudge:+0;-0}）";
     }
 
     private void UpdateRangeBar()
