@@ -160,6 +160,37 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void The_card_list_scrolls_with_the_keys_and_a_wheel_notch_moves_it_a_few_lines()
+    {
+        string cards = string.Join("\\n", Enumerable.Range(1, 40).Select(i => $"Card {i}: When this creature enters, draw a card."));
+        using var w = new LiveWindow("--screen", "SpoilerTranslator", "--clipboard", cards, "--click", "Button_Translate");
+        int Top() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Content_Result"))[1];
+        var view = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Scroll_Result"));
+        int list = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Content_Result"))[3];
+        int top = Top();
+        Assert.Equal(view[1], top);
+        w.Key("End");
+        Assert.Equal(top - (list - view[3]), Top());
+        w.Key("Prior");
+        int page = Top() - (top - (list - view[3]));
+        Assert.InRange(page, view[3] / 2, view[3]);
+        w.Key("Home");
+        Assert.Equal(top, Top());
+        w.Key("Next", "Down");
+        Assert.Equal(top - page - 30, Top());
+        w.Key("ctrl+Home");
+        Assert.Equal(top, Top());
+        // One notch of the wheel over the list: three lines, not most of the view.
+        w.MoveTo(view[0] + view[2] / 2, view[1] + view[3] / 2);
+        LiveWindow.Xdotool("click", "5");
+        w.Sync();
+        Assert.Equal(top - 90, Top());
+        LiveWindow.Xdotool("click", "4");
+        w.Sync();
+        Assert.Equal(top, Top());
+    }
+
+    [Fact]
     public void The_camera_result_is_copied_with_its_shortcut()
     {
         using var w = new LiveWindow("--screen", "ARTranslator");
