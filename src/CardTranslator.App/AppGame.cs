@@ -33,6 +33,8 @@ public sealed class AppGame : Game, IDisplay
     private Toast? toast;
     private readonly StopwatchClock clock = new();
     private readonly FramePacing pacing = new();
+    private SessionFile session = null!;
+    private double sessionSavedAt;
     // What the last frame looked at, to tell whether anything has changed since.
     private long seenActivity = -1;
     private ScreenController? seenScreen;
@@ -115,6 +117,7 @@ public sealed class AppGame : Game, IDisplay
         toast = new Toast(desktop, clock, fonts.Get(18));
         navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
         var storage = AppStorage.ForCurrentUser();
+        session = LoadSession(storage);
         var services = new AppServices
         {
             Clipboard = clipboard,
@@ -124,6 +127,7 @@ public sealed class AppGame : Game, IDisplay
             Translator = new TranslationGate(new EngineTranslator()),
             Settings = settings,
             Notice = toast,
+            Session = session,
         };
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
@@ -197,6 +201,12 @@ public sealed class AppGame : Game, IDisplay
             foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
         host.Frame();
         toast?.Update();
+        // What the user is working on reaches the disk within a couple of seconds of each change.
+        if (clock.RealtimeSeconds - sessionSavedAt >= 2)
+        {
+            sessionSavedAt = clock.RealtimeSeconds;
+            session.SaveIfChanged();
+        }
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
         double now = clock.RealtimeSeconds;
@@ -206,6 +216,22 @@ public sealed class AppGame : Game, IDisplay
         bool newPicture = picture != seenPicture;
         seenPicture = picture;
         if (!pacing.ShouldDraw(now, changed, newPicture, WindowHidden(), due)) SuppressDraw();
+    }
+
+    private static SessionFile LoadSession(AppStorage storage)
+    {
+        string folder;
+        try
+        {
+            folder = storage.PrivateFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A data folder that cannot be made: the session lives for this run only.
+            Console.Error.WriteLine($"The app's data folder cannot be used; nothing is kept for the next run: {e.Message}");
+            folder = Path.Combine(Path.GetTempPath(), $"CardTranslator-{Environment.ProcessId}");
+        }
+        return SessionFile.Load(Path.Combine(folder, SessionFile.FileName));
     }
 
     private static void WakeFromOtherThread()
@@ -324,6 +350,7 @@ public sealed class AppGame : Game, IDisplay
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         host?.Close();
+        session?.SaveIfChanged();
         input?.Dispose();
         base.OnExiting(sender, args);
     }

@@ -191,6 +191,23 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void The_typed_card_and_the_last_list_are_there_again_after_a_restart()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-restart-").FullName;
+        using (var w = new LiveWindow(dir, ["--screen", "TextTranslator", "--clipboard", "Flying\\nHaste"]))
+        {
+            w.Type("Draw a card.");
+            w.Key("Escape", "2", "ctrl+shift+v");
+            Assert.True(w.KeyToQuit("ctrl+q"), "Ctrl+Q did not end the app");
+        }
+        using var again = new LiveWindow(dir, ["--screen", "TextTranslator"]);
+        Assert.Equal("Draw a card.", (string)LiveWindow.Widget(again.State(), "InputField_Source")["text"]!);
+        again.Key("Escape", "2");
+        var rows = again.State()["widgets"]!.AsArray().Where(x => (string?)x!["name"] == "Text_Result").Skip(1).ToList();
+        Assert.Equal(2, rows.Count);
+    }
+
+    [Fact]
     public void The_camera_result_is_copied_with_its_shortcut()
     {
         using var w = new LiveWindow("--screen", "ARTranslator");

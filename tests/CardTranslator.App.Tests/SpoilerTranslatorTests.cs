@@ -96,7 +96,7 @@ public class SpoilerTranslatorTests
         h.Clipboard.Text = clipboard;
         h.Layout.Click("Button_Translate");
         h.Frames(3);
-        Assert.Equal([SpoilerTranslator.EmptyClipboardMessage], h.Notice.Shown);
+        Assert.Equal([Notices.EmptyClipboard], h.Notice.Shown);
         Assert.Equal(before, Rows(h).Select(r => r.Text));
         Assert.Equal(2, h.Translator.Calls.Count);
     }
@@ -190,7 +190,7 @@ public class SpoilerTranslatorTests
         var h = Open("Flying\nDraw a card.");
         h.Translator.Result = (text, _) => $"<color=#800><size=24>{text}\r\n</size></color>訳 <color=#444>(注)</color> \r\n\r\n";
         h.Layout.Click("Button_CopyAll");
-        Assert.Equal([SpoilerTranslator.NothingToCopyMessage], h.Notice.Shown);
+        Assert.Equal([Notices.NothingToCopy], h.Notice.Shown);
         Assert.Equal(0, h.Clipboard.Writes);
 
         h.Layout.Click("Button_Translate");
@@ -198,5 +198,19 @@ public class SpoilerTranslatorTests
         h.Layout.Click("Button_CopyAll");
         string nl = Environment.NewLine;
         Assert.Equal($"1. Flying{nl}訳(注){nl}{nl}2. Draw a card.{nl}訳(注)", h.Clipboard.Text);
+    }
+
+    [Fact]
+    public void The_last_list_is_built_again_when_the_screen_is_opened_again()
+    {
+        var h = Open("Flying\n\nDraw a card.\nHaste");
+        h.Layout.Click("Button_Translate");
+        h.Frames(4);
+        h.Clipboard.Text = "something else";
+        h.Open(AppScreens.MainMenu);
+        h.Open(AppScreens.SpoilerTranslator);
+        h.Frames(4);
+        Assert.Equal(Shown(h, ["Flying", "Draw a card.\nHaste"]), Rows(h).Select(r => r.Text));
+        Assert.Equal($"{SpoilerTranslator.BlocksRule}（2枚）", h.Element<FakeText>("Label_Rule").Text);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CardTranslator.App.Elements;
 using CardTranslator.App.Host;
+using CardTranslator.App.Settings;
 using CardTranslator.App.Translation;
 using CardTranslator.App.Ui;
 using CardTranslator.Engine;
@@ -33,6 +34,8 @@ public sealed class SpoilerTranslator : ScreenController
         rectTransform_Result = content_Result.RectTransform;
         text_Result = Require<ITextWidget>("Text_Result");
         label_Rule = Context.Find("Label_Rule") as ITextWidget;
+        // The last list comes back, translated again, when the screen is opened again or the app restarted.
+        if (Services.Session.CardList is { Cards.Count: > 0 } saved) Build(saved.Cards, saved.Blocks);
         if (!ReferenceEquals(text_Result.Parent, content_Result) && text_Result.Parent?.Name != content_Result.Name)
             throw new InvalidOperationException("The row template \"Text_Result\" must be a child of \"Content_Result\".");
     }
@@ -41,8 +44,6 @@ public sealed class SpoilerTranslator : ScreenController
     public const string LinesRule = "1行を1枚のカードとして翻訳しています";
     public const string BlocksRule = "空行で区切られたまとまりを1枚のカードとして翻訳しています";
 
-    /// <summary>Shown when the clipboard holds no text, and the list stays as it was.</summary>
-    public const string EmptyClipboardMessage = "クリップボードに文字がありません。カードの英文をコピーしてから押してください";
 
     /// <summary>
     /// The cards of a clipboard text. When blank lines stand between its lines (as a card list
@@ -77,9 +78,16 @@ public sealed class SpoilerTranslator : ScreenController
         if (cards.Count == 0)
         {
             // An empty clipboard, or one holding a picture, clears nothing.
-            Services.Notice.Show(EmptyClipboardMessage);
+            Services.Notice.Show(Notices.EmptyClipboard);
             return;
         }
+        Services.Session.CardList = new SavedCardList(cards, blocks);
+        Build(cards, blocks);
+    }
+
+    // Clears the list and builds it anew from these cards.
+    private void Build(IReadOnlyList<string> cards, bool blocks)
+    {
         if (label_Rule is not null) label_Rule.Text = $"{(blocks ? BlocksRule : LinesRule)}（{cards.Count}枚）";
         // A list still being built is abandoned: its remaining rows would land in the new list.
         building?.Stop();
@@ -93,8 +101,6 @@ public sealed class SpoilerTranslator : ScreenController
 
     public void ToMainMenu_OnClick() => Context.OpenScreen(0);
 
-    /// <summary>Shown when there is no row to copy yet.</summary>
-    public const string NothingToCopyMessage = "コピーする翻訳がまだありません";
 
     /// <summary>Copies every row as the screen shows it, the rows apart by a blank line.</summary>
     public void CopyAll_OnClick()
@@ -103,7 +109,7 @@ public sealed class SpoilerTranslator : ScreenController
             .Select(r => MarkupRuns.ForClipboard(MarkupRuns.PlainText(r.Text))).Where(t => t.Length > 0).ToList();
         if (rows.Count == 0)
         {
-            Services.Notice.Show(NothingToCopyMessage);
+            Services.Notice.Show(Notices.NothingToCopy);
             return;
         }
         Services.Clipboard.SetText(string.Join(Environment.NewLine + Environment.NewLine, rows));
