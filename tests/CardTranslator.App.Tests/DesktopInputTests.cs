@@ -208,6 +208,53 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Ctrl_plus_minus_and_0_set_the_text_size_of_every_screen_which_is_kept_in_the_settings()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-size-").FullName;
+        float Size(LiveWindow w, string name) => (float)LiveWindow.Widget(w.State(), name)["font"]!;
+        float normal;
+        using (var w = new LiveWindow(dir, ["--screen", "TextTranslator", "--input", "Flying"]))
+        {
+            normal = Size(w, "Content_Result");
+            w.Key("ctrl+plus");
+            Assert.Equal(MathF.Round(normal * 1.1f), Size(w, "Content_Result"));
+            w.Key("ctrl+minus", "ctrl+minus");
+            Assert.Equal(MathF.Round(normal * 0.9f), Size(w, "Content_Result"));
+            // On a Japanese keyboard plus is Shift+; .
+            LiveWindow.SetLayout("jp");
+            try
+            {
+                w.Key("ctrl+plus", "ctrl+plus", "ctrl+plus");
+            }
+            finally
+            {
+                LiveWindow.SetLayout("us");
+            }
+            Assert.Equal(MathF.Round(normal * 1.25f), Size(w, "Content_Result"));
+            // Another screen opens at the same size.
+            w.Key("Escape", "2");
+            Assert.Equal(MathF.Round(16 * 1.25f), Size(w, "Label_Rule"));
+        }
+        string settings = File.ReadAllText(Path.Combine(dir, "config", "CardTranslator", "settings.json"));
+        Assert.Contains("\"text_size\": 1.25", settings);
+        using var again = new LiveWindow(dir, ["--screen", "TextTranslator"]);
+        Assert.Equal(MathF.Round(normal * 1.25f), Size(again, "Content_Result"));
+        again.Key("ctrl+0");
+        Assert.Equal(normal, Size(again, "Content_Result"));
+    }
+
+    [Fact]
+    public void A_wide_window_keeps_the_text_in_a_centred_column_of_a_readable_measure()
+    {
+        using var w = new LiveWindow("--size", "1920x1080", "--screen", "TextTranslator", "--input", "Flying");
+        var state = w.State();
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Scroll_Result"));
+        float em = (float)LiveWindow.Widget(state, "Content_Result")["font"]!;
+        Assert.InRange(result[2] / em, 40, 50);
+        Assert.InRange(result[0] + result[2] / 2, 960 - 2, 960 + 2);
+    }
+
+    [Fact]
     public void The_camera_result_is_copied_with_its_shortcut()
     {
         using var w = new LiveWindow("--screen", "ARTranslator");

@@ -117,6 +117,9 @@ public sealed class SpoilerTranslator : ScreenController
 
     public override void OnClose() => CancelAhead();
 
+    // The rows were measured at the old size: their heights are worked out again.
+    public override void OnTextSizeChanged() => Relayout();
+
     public override bool IsBusy => building is { IsRunning: true };
 
     private void CancelAhead()
