@@ -27,6 +27,11 @@ public sealed class AppSettings
     /// <summary>An image file, or a folder of images shown in turn, offered as a camera device.</summary>
     public string? CameraImage { get; set; }
 
+    /// <summary>The text size, as a factor of the normal size (Ctrl+plus, Ctrl+minus and Ctrl+0 change it and save it here).</summary>
+    public double TextSize { get; set; } = 1;
+
+    public const double MinTextSize = 0.5, MaxTextSize = 3;
+
     /// <summary>Rate of the screens' fixed-rate tick, per second.</summary>
     public double FixedTickRate { get; set; } = DefaultFixedTickRate;
 
@@ -169,8 +174,12 @@ public sealed class AppSettings
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate)) FixedTickRate = rate;
                 else messages.WriteLine($"The setting fixed_tick_rate{where} must be a number, not {Printable(Shown(value))}; using {DefaultFixedTickRate}.");
                 break;
+            case "text_size":
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double size)) TextSize = size;
+                else messages.WriteLine($"The setting text_size{where} must be a number, not {Printable(Shown(value))}; using 1.");
+                break;
             default:
-                messages.WriteLine($"settings.json has no setting named \"{Printable(name)}\"{where}; it is ignored (the settings are website_url, font_path, camera_image and fixed_tick_rate).");
+                messages.WriteLine($"settings.json has no setting named \"{Printable(name)}\"{where}; it is ignored (the settings are website_url, font_path, camera_image, fixed_tick_rate and text_size).");
                 break;
         }
     }
@@ -209,6 +218,11 @@ public sealed class AppSettings
         {
             messages.WriteLine($"The setting fixed_tick_rate {FixedTickRate} is outside 1 to 1000; using {DefaultFixedTickRate}.");
             FixedTickRate = DefaultFixedTickRate;
+        }
+        if (!(TextSize is >= MinTextSize and <= MaxTextSize))
+        {
+            messages.WriteLine($"The setting text_size {TextSize} is outside {MinTextSize} to {MaxTextSize}; using 1.");
+            TextSize = 1;
         }
         if (string.IsNullOrWhiteSpace(WebsiteUrl)) WebsiteUrl = null;
         if (string.IsNullOrWhiteSpace(FontPath)) FontPath = null;
