@@ -77,13 +77,6 @@ internal sealed class Pattern
     private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text);
 
     /// <summary>
-    /// A pattern whose generated copy captures its named groups only (the engine reads no other),
-    /// which spares every match the keeping of the unnamed ones.
-    /// </summary>
-    internal Pattern(string text, bool ignoreCase, Regex precompiled, bool captures_named_only)
-        : this(text, ignoreCase, precompiled, captures_named_only) { }
-
-    /// <summary>
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
     /// of the expression (on text without a line feed); it must find the same match.
     /// </summary>
@@ -94,7 +87,11 @@ internal sealed class Pattern
 
     public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, precompiled, captures_named_only: false) { }
 
-    private Pattern(string text, bool ignoreCase, Regex? precompiled, bool captures_named_only)
+    /// <summary>
+    /// A pattern whose generated copy captures its named groups only (the engine reads no other),
+    /// which spares every match the keeping of the unnamed ones.
+    /// </summary>
+    internal Pattern(string text, bool ignoreCase, Regex? precompiled, bool captures_named_only)
     {
         var options = RegexOptions.CultureInvariant;
         if (ignoreCase) options |= RegexOptions.IgnoreCase;
@@ -248,8 +245,7 @@ internal sealed class Pattern
     {
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
-        List<Match> matches;
-        matches = new List<Match>();
+        var matches = new List<Match>();
         for (var m = Full(context).Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
         if (matches.Count == 0) return input;
 
