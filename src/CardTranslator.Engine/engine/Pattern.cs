@@ -9,9 +9,9 @@ namespace CardTranslator.Engine;
 /// Matching is bounded: every call is charged to the work allowance of the line being translated
 /// (<see cref="WorkAllowance"/>), and once that is spent every pattern reports no match, so the
 /// rest of the line comes back as it stood. No clock is consulted: what a text translates to
-/// never depends on how busy the machine is. The expressions are written so that none can try
-/// its parts in ways that grow beyond a power of its text's length (the tests run every idiom on
-/// its own words repeated hundreds of times).
+/// never depends on how busy the machine is. The expressions are written so that none tries its
+/// parts against each other in every combination (the tests translate every idiom's own words
+/// repeated up to 500 times).
 /// </para>
 /// <para>
 /// Two shortcuts give the same results as running the expression as written, only sooner (a
