@@ -34,7 +34,7 @@ public class ListExampleTests
     [InlineData("destroy the two creatures", "破壊する  2 クリーチャー")]
     [InlineData("Tom's creature", " Tom の クリーチャー")]
     public void Word_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.TranslateWord(new(), text));
+        => Assert.Equal(expected, TranslationEngine.TranslateWord(new(), text, Dictionary.word_list)); // the list as it stands
 
     [Theory]
     [InlineData("白 クリーチャー 1体を 対象とする 。", "白のクリーチャー1体を対象とする。 ")]
@@ -48,7 +48,7 @@ public class ListExampleTests
 
     [Theory]
     [InlineData("only if you attacked", "場合のみ")]
-    [InlineData("if you attacked", "場合")]
+    [InlineData("if you attacked", "なら")] // the own trigger, before the list's "if" (場合)
     [InlineData("for each creature", "につき")]
     [InlineData("for a creature", "について")]
     public void Longer_trigger_keys_come_first(string text, string dest)
