@@ -134,8 +134,8 @@ public class TranslationQualityTests
         // A card put into a hand is added to it.
         { "Reveal the top card of your library and put that card into your hand.", ["そのカードをあなたの手札に加える"], ["置く"] },
         // Mana value has its modern name, whichever English name the card uses.
-        { "Destroy target artifact with mana value 3 or less.", ["マナ総量3以下", "を破壊する"], ["点数で見た"] },
-        { "Destroy target artifact with converted mana cost 3 or less.", ["マナ総量3以下"], ["点数で見た"] },
+        { "Destroy target artifact with mana value 3 or less.", ["マナ総量が3以下のアーティファクト", "を破壊する"], ["点数で見た"] },
+        { "Destroy target artifact with converted mana cost 3 or less.", ["マナ総量が3以下"], ["点数で見た"] },
         // A possessive of a player is that player's, and no verb before it is taken for a card name.
         { "Target opponent reveals his or her hand.", ["自分の手札を公開する"], ["《", "彼女"] },
         { "Target opponent shuffles their library.", ["自分のライブラリーを切り直す"], ["それらの"] },
@@ -226,7 +226,7 @@ public class TranslationQualityTests
         { "This creature attacks each combat if able.", ["可能なら"], ["できるなら"] },
         { "Exile all creatures except the token.", ["トークンを除いて"], ["ただし"] },
         // Counts and frequencies stand before the verb, not inside the object.
-        { "Whenever you cast your second spell each turn, draw a card.", ["毎ターン"], ["呪文毎ターン"] },
+        { "Whenever you cast your second spell each turn, draw a card.", ["各ターンのあなたの2つ目の呪文を唱えるたび"], ["呪文毎ターン"] },
         { "Copy that card three times.", ["3回"], ["枚回"] },
         { "Quillfeather Owl deals 1 damage to target creature three times.", ["3回それ(※1)に1点のダメージを与える"], ["体回"] },
         // The words of a choice read as the choice quotes them.
