@@ -46,7 +46,7 @@ public class CameraPreviewBenchmarks
     public void PreviewFrame()
     {
         frame.CopyTo(colors, 0);
-        CameraView.Render(colors, W, H, InitialRange, 150, automatic: null);
+        CameraView.Render(colors, W, H, InitialRange, 150, prepared: null);
         texture.SetPixels32(colors);
         texture.Apply();
         var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture.Pixels);
@@ -58,7 +58,7 @@ public class CameraPreviewBenchmarks
     public void BinariseRangeOnly()
     {
         frame.CopyTo(colors, 0);
-        CameraView.Render(colors, W, H, InitialRange, 150, automatic: null);
+        CameraView.Render(colors, W, H, InitialRange, 150, prepared: null);
     }
 
     [Benchmark]

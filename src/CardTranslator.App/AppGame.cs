@@ -26,9 +26,25 @@ public sealed class AppGame : Game, IDisplay
     private readonly ChosenFont font;
     private Desktop desktop = null!;
     private DesktopInput? input;
+    private KeyboardNavigation? navigation;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
+    private Toast? toast;
+    private readonly StopwatchClock clock = new();
+    private readonly FramePacing pacing = new();
+    // What the last frame looked at, to tell whether anything has changed since.
+    private long seenActivity = -1;
+    private ScreenController? seenScreen;
+    private long seenPicture;
+    private string? seenToast;
+
+    // Myra's own record that its layout must be redone: a text, a size or a widget changed.
+    private static readonly System.Reflection.FieldInfo? LayoutDirtyField =
+        typeof(Desktop).GetField("_layoutDirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>Shown for a moment after anything has been copied.</summary>
+    public const string CopiedMessage = "コピーしました";
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
     private readonly List<double> updateMs = [];
     private readonly List<double> drawMs = [];
@@ -49,8 +65,9 @@ public sealed class AppGame : Game, IDisplay
             SynchronizeWithVerticalRetrace = true,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // The frames are paced here (FramePacing): at most 60 a second while something changes,
+        // none while nothing does.
+        IsFixedTimeStep = false;
         Window.AllowUserResizing = true;
         Window.Title = "CardTranslator";
     }
@@ -95,7 +112,8 @@ public sealed class AppGame : Game, IDisplay
         input = new DesktopInput(Window);
         var fonts = new UiFonts(font.Data);
         desktop = new Desktop();
-        _ = new KeyboardNavigation(desktop, input.Latch);
+        toast = new Toast(desktop, clock, fonts.Get(18));
+        navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
         var storage = AppStorage.ForCurrentUser();
         var services = new AppServices
         {
@@ -105,13 +123,14 @@ public sealed class AppGame : Game, IDisplay
             Cameras = new CameraDevices(options.CameraImage ?? settings.CameraImage),
             Translator = new TranslationGate(new EngineTranslator()),
             Settings = settings,
+            Notice = toast,
         };
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
         services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
         var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
-            new StopwatchClock(), 1.0 / settings.FixedTickRate);
+            clock, 1.0 / settings.FixedTickRate);
         if (font.Notice is not null)
         {
             notice = new Label
@@ -123,9 +142,11 @@ public sealed class AppGame : Game, IDisplay
             host.ScreenOpened += _ => ShowNotice();
         }
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
+        // Every copy the user makes says so for a moment (not the scripted filling above).
+        clipboard.Written += () => toast.Show(CopiedMessage);
         if (options.Scripted)
         {
-            script = new AutomationScript(options, host);
+            script = new AutomationScript(options, host) { Wake = WakeFromOtherThread };
             if (options.StateFile is { } stateFile) script.WriteState = () => File.WriteAllText(stateFile, DumpState());
         }
         string first = options.Screen ?? AppScreens.MainMenu;
@@ -157,12 +178,102 @@ public sealed class AppGame : Game, IDisplay
         desktop.Root = frame;
     }
 
+    /// <summary>The keys of the whole app, on every screen.</summary>
+    private bool AppKey(Microsoft.Xna.Framework.Input.Keys key, KeyModifiers modifiers)
+    {
+        if (key == Microsoft.Xna.Framework.Input.Keys.Q && modifiers == KeyModifiers.Control)
+        {
+            Exit();
+            return true;
+        }
+        return false;
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        WaitForNextFrame();
         frameWatch.Restart();
+        if (input is not null && navigation is not null)
+            foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
         host.Frame();
+        toast?.Update();
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
+        double now = clock.RealtimeSeconds;
+        double? due = Earliest(host.NextTaskDue, toast?.HidesAt);
+        bool changed = SomethingChanged();
+        long picture = host.Current?.PictureVersion ?? 0;
+        bool newPicture = picture != seenPicture;
+        seenPicture = picture;
+        if (!pacing.ShouldDraw(now, changed, newPicture, WindowHidden(), due)) SuppressDraw();
+    }
+
+    private static void WakeFromOtherThread()
+    {
+        try
+        {
+            Sdl.Wake();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The frame loop then wakes by itself within a quarter of a second.
+        }
+    }
+
+    private static double? Earliest(double? a, double? b) => a is null ? b : b is null ? a : Math.Min(a.Value, b.Value);
+
+    /// <summary>Whether anything that the window shows has changed since the last frame looked.</summary>
+    private bool SomethingChanged()
+    {
+        bool changed = false;
+        long activity = input?.Latch.Activity ?? 0;
+        if (activity != seenActivity) { seenActivity = activity; changed = true; }
+        if (!ReferenceEquals(host.Current, seenScreen)) { seenScreen = host.Current; changed = true; }
+        if (toast?.Shown != seenToast) { seenToast = toast?.Shown; changed = true; }
+        if (host.Current is { IsBusy: true } || !host.Services.Translator.IsIdle) changed = true;
+        if (script is { WantsFrames: true }) changed = true;
+        // Without Myra's record, every frame counts as changed: drawn as often as before.
+        if (LayoutDirtyField?.GetValue(desktop) is not false) changed = true;
+        return changed;
+    }
+
+    private bool WindowHidden()
+    {
+        const uint SDL_WINDOW_HIDDEN = 0x8, SDL_WINDOW_MINIMIZED = 0x40;
+        try
+        {
+            return (Sdl.SDL_GetWindowFlags(Window.Handle) & (SDL_WINDOW_HIDDEN | SDL_WINDOW_MINIMIZED)) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Keeps to 60 frames a second while the picture changes; when it does not, sleeps until an
+    /// event comes (SDL wakes at once for a key, the mouse or the window) or something falls due.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        var (seconds, untilEvent) = pacing.WaitBefore(clock.RealtimeSeconds);
+        int ms = (int)(seconds * 1000);
+        if (ms >= 1)
+        {
+            if (!untilEvent) Thread.Sleep(ms);
+            else
+            {
+                try
+                {
+                    Sdl.SDL_WaitEventTimeout(0, ms);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    Thread.Sleep(Math.Min(ms, 1000 / 60));
+                }
+            }
+        }
+        pacing.FrameStarts(clock.RealtimeSeconds);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -235,8 +346,8 @@ public sealed class AppGame : Game, IDisplay
     private string DumpState()
     {
         var widgets = new JsonArray();
-        if (desktop.Root is { } root)
-            foreach (var w in MyraLayoutInstance.Walk(root))
+        foreach (var top in desktop.Widgets.ToList())
+            foreach (var w in MyraLayoutInstance.Walk(top))
             {
                 if (string.IsNullOrEmpty(w.Id)) continue;
                 var b = AutomationScript.GlobalBounds(w);

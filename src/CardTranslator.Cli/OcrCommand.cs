@@ -15,6 +15,9 @@ internal static class OcrCommand
 {
     private const string LANGUAGE = "eng";
 
+    /// <summary>Said with the text when a reflection of the light hides part of the text box (the camera screen says it instead of translating).</summary>
+    internal const string GLARE_NOTICE = "Light is reflected on the card: some of its text may be missing. Tilt the card a little.";
+
     public static Command Create()
     {
         var image = new Argument<string>("IMAGE")
@@ -125,8 +128,8 @@ internal static class OcrCommand
     }
 
     /// <summary>
-    /// The camera screen's reading of a frame at its default range and threshold: the range drawn
-    /// and thresholded as the preview shows it, cut out, and recognised. Null (with a message) when
+    /// The camera screen's reading of a frame at its default range and threshold: the range
+    /// prepared as the preview shows it, and that image recognised. Null (with a message) when
     /// the image cannot be read.
     /// </summary>
     private static string? ReadAsCameraFrame(TesseractWrapper_And ocr, string imagePath, TextWriter error)
@@ -138,11 +141,10 @@ internal static class OcrCommand
             return null;
         }
         const int width = CameraView.CAMERA_WIDTH, height = CameraView.CAMERA_HEIGHT;
-        CameraRange range = CameraRange.Compute(width, height);
-        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, TesseractWrapper_And.Threshold);
-        Color32[]? crop = CameraView.CropForOcr(frame, width, height, range, out int cropWidth, out int cropHeight);
-        string? text = crop is null ? null : ocr.Recognize(crop, cropWidth, cropHeight);
+        PreparedImage? prepared = CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0);
+        string? text = ocr.Recognize(prepared);
         if (text is null) error.WriteLine($"No text could be read from {imagePath}: {OneLine(ocr.errorMsg) ?? "recognition failed"}.");
+        else if (prepared is { glare: true }) error.WriteLine(GLARE_NOTICE);
         return text;
     }
 

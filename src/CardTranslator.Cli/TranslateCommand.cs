@@ -10,7 +10,17 @@ internal static class TranslateCommand
     {
         var showSource = new Option<bool>("--show-source") { Description = "Show each English line above its translation." };
         var plain = new Option<bool>("--plain") { Description = "Remove the colour and size tags (reminder text stays)." };
-        var trace = new Option<bool>("--trace") { Description = "Also print every line's text after each pipeline stage." };
+        var trace = new Option<bool>("--trace")
+        {
+            Description = "Also print every line's text after each pipeline stage, the entries that changed it and the decisions that shaped its word order.",
+        };
+        var stopAfter = new Option<string?>("--stop-after")
+        {
+            Description = "Run each line's pipeline only up to and including STAGE: "
+                + string.Join(", ", TranslationEngine.Stages.Select(s => s.Name)) + ".",
+            HelpName = "STAGE",
+        };
+        stopAfter.AcceptOnlyFromAmong([.. TranslationEngine.Stages.Select(s => s.Name)]);
         var file = new Argument<FileInfo?>("FILE")
         {
             Description = "The card's text; standard input when omitted.",
@@ -18,7 +28,7 @@ internal static class TranslateCommand
         };
         var command = new Command("translate", "Translate one card (all lines of FILE or standard input).")
         {
-            showSource, plain, trace, file,
+            showSource, plain, trace, stopAfter, file,
         };
         command.SetAction(result =>
         {
@@ -26,7 +36,10 @@ internal static class TranslateCommand
             if (text is null) return ExitStatus.FATAL;
             bool showSteps = result.GetValue(trace);
             var tracer = showSteps ? new StageTrace(console.Out) : null;
-            var context = new TranslationContext(optimized: true, tracer is null ? null : new EntryTrace(tracer.Step, tracer.Report));
+            var context = new TranslationContext(optimized: true, tracer is null ? null : new EntryTrace(tracer.Step, tracer.Report, tracer.Decided))
+            {
+                StopAfter = result.GetValue(stopAfter),
+            };
             string translation = context.TranslateSingleCard(text, result.GetValue(showSource));
             console.Out.Write(result.GetValue(plain) ? DisplayMarkup.StripTags(translation) : translation);
             console.Out.Flush();
@@ -37,22 +50,33 @@ internal static class TranslateCommand
 
     /// <summary>
     /// Prints each line's text after every stage, numbering the lines as they start, and under
-    /// each stage every dictionary entry and engine pattern that changed the text, in order.
+    /// each stage, in the order they happened, every dictionary entry and engine pattern that
+    /// changed the text and every decision that shaped the word order.
     /// </summary>
     private sealed class StageTrace(TextWriter output)
     {
         private const int WIDTH = 24;
         private int line;
-        private readonly List<EntryTrace.Step> steps = [];
+        private readonly List<object> events = [];
 
-        public void Step(EntryTrace.Step step) => steps.Add(step);
+        public void Step(EntryTrace.Step step) => events.Add(step);
+
+        public void Decided(Decision decision) => events.Add(decision);
 
         public void Report(string stage, string text)
         {
-            if (stage == nameof(PublicLibrary.ToHankaku)) output.WriteLine($"[line {++line}]");
+            if (stage == TranslationEngine.Stages[0].Name) output.WriteLine($"[line {++line}]");
             output.WriteLine($"  {stage.PadRight(WIDTH - 1)} {text}");
-            foreach (var step in steps)
+            foreach (var happened in events)
             {
+                if (happened is Decision decision)
+                {
+                    output.WriteLine($"      decision {decision.Kind}: {decision.Outcome}");
+                    output.WriteLine($"        in:   {decision.Text}");
+                    output.WriteLine($"        rule: {decision.Rule}");
+                    continue;
+                }
+                var step = (EntryTrace.Step)happened;
                 string where = step.Row >= 0 ? $"{step.List} {step.Row} ({step.List}.tsv:{step.Line})" : $"{step.List} {step.Key}";
                 output.WriteLine(step.Row >= 0 ? $"      {where}  {step.Key}" : $"      {where}");
                 foreach (var note in step.Note.Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -60,7 +84,7 @@ internal static class TranslateCommand
                 output.WriteLine($"        before: {step.Before}");
                 output.WriteLine($"        after:  {step.After}");
             }
-            steps.Clear();
+            events.Clear();
         }
     }
 }

@@ -61,7 +61,7 @@ public class ARTranslatorTests
         Assert.False(s.is_processing);
         Assert.False(h.Element<FakeElement>("Panel_Waiting").Active);
         Assert.Equal(0, h.Ocr.Recognitions);
-        Assert.Equal(ARTranslator.NoCameraMessage, h.Element<FakeText>("Content_Result").Text);
+        Assert.Equal(ARTranslator.NoFrameMessage, h.Element<FakeText>("Content_Result").Text);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class ARTranslatorTests
         pixels[6 * w + 11] = new Color32(0, 0, 151, 7);
         pixels[0] = new Color32(200, 200, 200, 7);
         // The fixed-level preview of a range from (2, 1) to (17, 10): no automatic threshold.
-        CameraView.Render(pixels, w, hgt, new CameraRange(15, 9, 2, 1, 17, 10), 150, automatic: null);
+        CameraView.Render(pixels, w, hgt, new CameraRange(15, 9, 2, 1, 17, 10), 150, prepared: null);
         Color32 white = new(255, 255, 255, 255), black = new(0, 0, 0, 255), grey = new(150, 150, 150, 7);
         Assert.Equal(new Color32(200, 200, 200, 7), pixels[0]);
         Assert.Equal(grey, pixels[0 * w + 5]);   // row below the range
@@ -237,17 +237,58 @@ public class ARTranslatorTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("ab\n x\n..\n")]
-    public void A_run_with_no_usable_text_closes_the_panel_and_keeps_the_previous_result(string? recognised)
+    public void A_run_with_no_usable_text_says_so_and_leaves_the_clipboard_and_the_read_text_as_they_were(string? recognised)
     {
         var h = Open();
-        var result = h.Element<FakeText>("Content_Result");
-        result.Text = "previous";
+        h.Clipboard.Text = "the user's own";
+        h.Element<FakeInput>("InputField_Source").Text = "Flying";
+        h.Frames(3);
         h.Ocr.Text = recognised;
         h.Layout.Click("Button_OCR");
         h.FramesUntil(() => !h.Screen<ARTranslator>().is_processing);
-        Assert.Equal("previous", result.Text);
+        Assert.Equal(ARTranslator.NoTextFoundMessage, h.Element<FakeText>("Content_Result").Text);
         Assert.False(h.Element<FakeElement>("Panel_Waiting").Active);
-        Assert.Equal(recognised ?? "", h.Clipboard.Text);
+        Assert.Equal("the user's own", h.Clipboard.Text);
+        Assert.Equal("Flying", h.Element<FakeInput>("InputField_Source").Text);
+    }
+
+    [Fact]
+    public void The_read_text_can_be_corrected_and_each_correction_is_translated_again()
+    {
+        var h = Open();
+        h.Ocr.Text = "Draw a cord.";
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !h.Screen<ARTranslator>().is_processing);
+        var input = h.Element<FakeInput>("InputField_Source");
+        var result = h.Element<FakeText>("Content_Result");
+        string cleaned = h.Translator.Calls.Single().text!;
+        Assert.Equal(cleaned.Replace("\r\n", "\n").TrimEnd('\n'), input.Text);
+        Assert.Equal(h.Translator.Result(cleaned, true), result.Text);
+        // Showing the read text is no correction: nothing more is translated.
+        h.Frames(5);
+        Assert.Single(h.Translator.Calls);
+
+        input.Text = "Draw a card.";
+        h.Frames(3);
+        Assert.Equal(("Draw a card.", true), h.Translator.Calls[^1]);
+        Assert.Equal(h.Translator.Result("Draw a card.", true), result.Text);
+    }
+
+    [Fact]
+    public void The_automatic_button_returns_a_nudged_threshold_to_the_automatic_one()
+    {
+        var h = Open();
+        var s = h.Screen<ARTranslator>();
+        h.Layout.Press("Button_Darken");
+        h.Frames(20);
+        h.Layout.Release("Button_Darken");
+        Assert.NotEqual(CameraView.DEFAULT_THRESHOLD, s.threshold);
+        Assert.StartsWith("しきい値（自動+", h.Element<FakeText>("Label_Threshold").Text);
+        h.Layout.Click("Button_AutoThreshold");
+        h.Frames();
+        Assert.Equal(CameraView.DEFAULT_THRESHOLD, s.threshold);
+        Assert.Equal(255 - CameraView.DEFAULT_THRESHOLD, h.Element<FakeElement>("Image_Brightness").Rect.SizeDelta.X);
+        Assert.Equal("しきい値（自動）", h.Element<FakeText>("Label_Threshold").Text);
     }
 
     [Fact]
@@ -297,12 +338,13 @@ public class ARTranslatorTests
     }
 
     [Fact]
-    public void The_preview_shows_the_automatic_threshold_which_the_brightness_buttons_nudge()
+    public void The_preview_shows_the_prepared_range_which_the_brightness_buttons_nudge_and_a_run_reads_it()
     {
         var h = Open();
         var s = h.Screen<ARTranslator>();
-        // The engine's threshold turns the whole range black; the frame lines are drawn over it.
-        h.Ocr.ThresholdResult = (pixels, w, hgt, nudge) => { pixels.AsSpan(0, w * hgt).Fill(new Color32(0, 0, 0, 255)); return true; };
+        // The preparation turns the whole range black; the frame lines are drawn over its edge.
+        PreparedImage? made = null;
+        h.Ocr.PrepareResult = (w, hgt) => made = Ink(w, hgt);
         h.Frames(8);
         var shown = s.texture2D_ForDisplay!;
         Assert.Equal(new Color32(0, 0, 0, 255), shown.GetPixel(960, 540));            // inside the range
@@ -316,6 +358,41 @@ public class ARTranslatorTests
         h.Frames(8);
         Assert.Equal(s.threshold - CameraView.DEFAULT_THRESHOLD, h.Ocr.LastNudge);
         Assert.True(h.Ocr.LastNudge > 0);
+
+        // The run reads the prepared image of the preview on show, not the frame prepared again.
+        h.Ocr.Text = "Draw a card.";
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !s.is_processing);
+        Assert.Same(s.preparedOnShow, h.Ocr.LastPrepared);
+        var debug = (Texture32)h.Element<FakeImage>("RawImage_Debug").Texture!;
+        Assert.Equal((made!.width, made.height), (debug.Width, debug.Height));
+    }
+
+    [Fact]
+    public void A_reflection_on_the_text_box_is_said_instead_of_a_translation()
+    {
+        var h = Open();
+        var s = h.Screen<ARTranslator>();
+        Color32[] photo = ImageFile.ReadPixels(CardTranslator.TestImages.OcrFixtures.Image("card_glare.jpg"), out int w, out int hgt, out _)!;
+        CameraView.PlaceInFrame(photo, w, hgt, h.Cameras.Feed!.Frame, ARTranslator.CAMERA_WIDTH, ARTranslator.CAMERA_HEIGHT);
+        h.Ocr.RealPreparation = true;
+        h.Ocr.Text = "Haste\nWhen this creature enters, it\ndeals 2 damage ";
+        h.Frames(8);
+        Assert.True(s.preparedOnShow is { glare: true });
+
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !s.is_processing);
+
+        Assert.Equal(ARTranslator.GlareMessage, h.Element<FakeText>("Content_Result").Text);
+        Assert.Empty(h.Translator.Calls);
+    }
+
+    /// <summary>A prepared image all ink.</summary>
+    private static PreparedImage Ink(int width, int height)
+    {
+        using Pix pix = Pix.Create(width, height, 1)!;
+        pix.Words().Fill(uint.MaxValue);
+        return PreparedImage.From(pix)!;
     }
 
     [Fact]
@@ -373,7 +450,8 @@ public class ARTranslatorTests
         var result = h.Element<FakeText>("Content_Result");
         h.Cameras.Feed!.Error = "The camera image /tmp/card.png cannot be shown: truncated file";
         h.Frames();
-        Assert.Equal(ARTranslator.CameraImageErrorMessage + "\r\nThe camera image /tmp/card.png cannot be shown: truncated file", result.Text);
+        // Said in Japanese with what to do; the engine's own words go to standard error.
+        Assert.Equal(ARTranslator.CameraImageErrorMessage, result.Text);
         result.Text = "a translation";
         h.Frames(5);
         Assert.Equal("a translation", result.Text);
@@ -387,6 +465,6 @@ public class ARTranslatorTests
         h.Cameras.OpenFails = new InvalidDataException("the folder /tmp/cards holds no PNG, JPEG or BMP image");
         h.Open(AppScreens.ARTranslator);
         h.Frames();
-        Assert.Equal(ARTranslator.NoCameraMessage + "\r\nthe folder /tmp/cards holds no PNG, JPEG or BMP image", h.Element<FakeText>("Content_Result").Text);
+        Assert.Equal(ARTranslator.CameraStartFailedMessage, h.Element<FakeText>("Content_Result").Text);
     }
 }

@@ -106,7 +106,12 @@ public class DesktopInputTests
         // The copy shortcut works with the input focused, and is not taken as the input's own Ctrl+C.
         Assert.Equal("InputField_Source", (string?)state["focused"]);
         w.Key("ctrl+a", "ctrl+shift+c");
-        string copied = (string)w.State()["clipboard"]!;
+        var afterCopy = w.State();
+        string copied = (string)afterCopy["clipboard"]!;
+        // A copy says so for a moment.
+        var toast = LiveWindow.Widget(afterCopy, "Label_Toast");
+        Assert.Equal("コピーしました", (string?)toast["text"]);
+        Assert.True((bool)toast["visible"]!);
         Assert.NotEqual(card, copied);
         Assert.DoesNotContain("<", copied);
         Assert.StartsWith(MarkupRuns.PlainText(translation)[..2], copied);
@@ -144,7 +149,7 @@ public class DesktopInputTests
         // From the start to below the last line: everything shown, reminder text included, no tags.
         w.Drag(b[0] - 4, b[1] + 2, b[0] + 40, b[1] + b[3] + 200);
         w.Key("ctrl+c");
-        Assert.Equal(plain, (string)w.State()["clipboard"]!);
+        Assert.Equal(MarkupRuns.ForClipboard(plain), (string)w.State()["clipboard"]!);
         Assert.Contains("(", plain);
         Assert.DoesNotContain("<", plain);
 
@@ -162,6 +167,56 @@ public class DesktopInputTests
         // No camera here: the shown message is what there is to copy.
         string shown = MarkupRuns.PlainText((string)LiveWindow.Widget(w.State(), "Content_Result")["text"]!);
         Assert.Equal(shown, (string)w.State()["clipboard"]!);
+    }
+}
+
+/// <summary>Typing and editing in the input, with real key events on the keyboard layouts users have.</summary>
+[Collection("window")]
+public class TypingTests
+{
+    // Each case: what is typed and pressed ("key:" names keys as xdotool does), and the text a
+    // desktop text field then holds.
+    private static readonly (string[] steps, string expected)[] Cases =
+    [
+        (["Trample", "key:BackSpace", "X"], "TramplX"),
+        (["Flyingg", "key:BackSpace", ", haste"], "Flying, haste"),
+        (["don't +1/+1 \"x\" (a) {T}: 50% [b] ~_=<>"], "don't +1/+1 \"x\" (a) {T}: 50% [b] ~_=<>"),
+        (["abc", "key:Left", "key:Left", "key:Delete"], "ac"),
+        (["one two three", "key:ctrl+BackSpace"], "one two "),
+        (["one two", "key:ctrl+Home", "key:ctrl+Delete"], " two"),
+        (["hello world", "key:shift+Home", "X"], "X"),
+        (["line one", "key:Return", "line two", "key:Up", "key:End", "!"], "line one!\nline two"),
+        (["hello world", "key:ctrl+z"], "hello"),
+        (["hello world", "key:ctrl+z", "key:ctrl+shift+z"], "hello world"),
+        (["Draw a card.", "key:ctrl+a", "key:ctrl+x", "key:ctrl+v", "key:ctrl+v"], "Draw a card.Draw a card."),
+    ];
+
+    [Theory]
+    [InlineData("us")]
+    [InlineData("jp")]
+    public void Typed_keys_give_what_the_layout_shows_and_the_editing_keys_edit_as_a_text_field_does(string layout)
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        try
+        {
+            LiveWindow.SetLayout(layout);
+            w.Sync();
+            foreach (var (steps, expected) in Cases)
+            {
+                w.Key("ctrl+a", "BackSpace");
+                foreach (var step in steps)
+                {
+                    if (step.StartsWith("key:")) w.Key(step[4..]);
+                    else w.Type(step);
+                }
+                string text = (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!;
+                Assert.True(expected == text, $"{layout}: {string.Join(" | ", steps)} gave \"{text}\", not \"{expected}\"");
+            }
+        }
+        finally
+        {
+            LiveWindow.SetLayout("us");
+        }
     }
 }
 

@@ -11,8 +11,12 @@ internal sealed class FakeOcr : IOcrEngine
     public IOcrTexture? LastTexture;
     public int Recognitions;
     public bool Closed;
-    public Func<Color32[], int, int, int, bool> ThresholdResult = (_, _, _, _) => false;
+    /// <summary>The prepared range the preview shows and a run reads; none by default, so the screen thresholds at a fixed level.</summary>
+    public Func<int, int, PreparedImage?> PrepareResult = (_, _) => null;
+    /// <summary>When set, the range is prepared by the OCR library itself, as the real engine does.</summary>
+    public bool RealPreparation;
     public int? LastNudge;
+    public PreparedImage? LastPrepared;
     public bool Init(string lang) => InitResult;
     public ManualResetEventSlim? Hold;
     public readonly ManualResetEventSlim Recognising = new();
@@ -24,7 +28,16 @@ internal sealed class FakeOcr : IOcrEngine
         Hold?.Wait(TimeSpan.FromSeconds(10));
         return Closed ? throw new InvalidOperationException("recognition on a closed engine") : Text;
     }
-    public bool Threshold(Color32[] pixels, int width, int height, int nudge) { LastNudge = nudge; return ThresholdResult(pixels, width, height, nudge); }
+    public PreparedImage? Prepare(Color32[] frame, int width, int height, CameraRange range, int nudge)
+    {
+        LastNudge = nudge;
+        return RealPreparation ? CameraView.Prepare(frame, width, height, range, nudge) : PrepareResult(range.width, range.height);
+    }
+    public string? Recognize(PreparedImage image)
+    {
+        LastPrepared = image;
+        return RecognizeFromTexture(new OcrTexture32(image.width, image.height), false);
+    }
     public string? errorMsg => InitResult ? null : "no trained data";
     public void Close() => Closed = true;
 }

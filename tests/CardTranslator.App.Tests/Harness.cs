@@ -11,6 +11,7 @@ internal sealed class Harness
     public const double FrameSeconds = 1.0 / 60;
     public readonly FakeClock Clock = new();
     public readonly FakeClipboard Clipboard = new();
+    public readonly FakeNotice Notice = new();
     public readonly FakeBrowser Browser = new();
     public readonly FakeDisplay Display = new();
     public readonly FakeCameras Cameras = new();
@@ -27,7 +28,7 @@ internal sealed class Harness
         var services = new AppServices
         {
             Clipboard = Clipboard, Browser = Browser, Display = Display, Cameras = Cameras,
-            Translator = Gate, Settings = Settings,
+            Translator = Gate, Settings = Settings, Notice = Notice,
         };
         Host = new ScreenHost(AppScreens.Create(() => Ocr), Layouts, services, Clock, 1.0 / tickRate);
     }

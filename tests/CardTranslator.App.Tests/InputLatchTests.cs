@@ -50,58 +50,64 @@ public class InputLatchTests
     }
 
     [Fact]
-    public void Keys_tapped_together_are_seen_together_and_typed_keys_keep_their_order()
+    public void Keyboard_events_are_handed_over_in_order_and_the_widgets_polling_sees_only_the_modifiers()
     {
         var latch = new InputLatch();
-        var seen = new List<(Keys, KeyModifiers)>();
-        latch.KeyPressed = (k, m) => { seen.Add((k, m)); return false; };
-        // Ctrl+Shift+C tapped within one frame.
-        foreach (var (k, down) in new[] { (Keys.LeftControl, true), (Keys.LeftShift, true), (Keys.C, true), (Keys.C, false), (Keys.LeftShift, false), (Keys.LeftControl, false) })
-            latch.Key(k, down);
-        Assert.Equal([Keys.C, Keys.LeftShift, Keys.LeftControl], Held(latch).Order());
-        Assert.Equal((Keys.C, KeyModifiers.Control | KeyModifiers.Shift), seen[^1]);
+        // "a", Backspace, "b" and Shift held: all within one frame.
+        KeyboardEvent[] events =
+        [
+            KeyboardEvent.Press(Keys.A), KeyboardEvent.Typed("a"), KeyboardEvent.Release(Keys.A),
+            KeyboardEvent.Press(Keys.Back), KeyboardEvent.Release(Keys.Back),
+            KeyboardEvent.Press(Keys.LeftShift, KeyModifiers.Shift),
+            KeyboardEvent.Press(Keys.B, KeyModifiers.Shift), KeyboardEvent.Typed("B"), KeyboardEvent.Release(Keys.B, KeyModifiers.Shift),
+        ];
+        foreach (var e in events) latch.Keyboard(e);
         Assert.Empty(Held(latch));
-
-        // "ba" typed within one frame reaches the widgets as b, then a.
-        foreach (var (k, down) in new[] { (Keys.B, true), (Keys.B, false), (Keys.A, true), (Keys.A, false) }) latch.Key(k, down);
-        Assert.Equal([Keys.B], Held(latch));
-        Assert.Equal([Keys.A], Held(latch));
+        Assert.Equal(events, latch.TakeKeyboard());
+        Assert.Empty(latch.TakeKeyboard());
+        Assert.Equal([Keys.LeftShift], Held(latch));
+        Assert.Equal(KeyModifiers.Shift, latch.HeldModifiers);
+        latch.Keyboard(KeyboardEvent.Release(Keys.LeftShift));
+        latch.TakeKeyboard();
         Assert.Empty(Held(latch));
-        // A key held with auto-repeat is one press.
-        latch.Key(Keys.D, true);
-        latch.Key(Keys.D, true);
-        Assert.Equal([Keys.D], Held(latch));
-        Assert.Equal([Keys.D], Held(latch));
-        Assert.Single(seen, s => s.Item1 == Keys.D);
+        // A window that loses the keyboard never hears of the modifiers' release.
+        latch.Keyboard(KeyboardEvent.Press(Keys.LeftControl, KeyModifiers.Control));
+        latch.TakeKeyboard();
+        latch.ReleaseAll();
+        Assert.Empty(Held(latch));
     }
+}
 
-    [Fact]
-    public void A_claimed_key_is_hidden_from_the_widgets_until_its_release_is_reported()
-    {
-        var latch = new InputLatch();
-        var released = new List<Keys>();
-        latch.KeyPressed = (k, m) => k == Keys.Escape || (k == Keys.C && m == (KeyModifiers.Control | KeyModifiers.Shift));
-        latch.KeyReleased = released.Add;
-        latch.Key(Keys.Escape, true);
-        latch.Key(Keys.Escape, false);
-        Assert.Empty(Held(latch));
-        Assert.Empty(released);
-        Assert.Empty(Held(latch));
-        Assert.Equal([Keys.Escape], released);
+public class SdlKeysTests
+{
+    [Theory]
+    [InlineData('a', Keys.A)]
+    [InlineData('z', Keys.Z)]
+    [InlineData('0', Keys.D0)]
+    [InlineData(8, Keys.Back)]
+    [InlineData(13, Keys.Enter)]
+    [InlineData(127, Keys.Delete)]
+    [InlineData('=', Keys.OemPlus)]
+    [InlineData('-', Keys.OemMinus)]
+    [InlineData(';', Keys.OemSemicolon)]
+    [InlineData((1 << 30) | 58, Keys.F1)]
+    [InlineData((1 << 30) | 80, Keys.Left)]
+    [InlineData((1 << 30) | 74, Keys.Home)]
+    [InlineData((1 << 30) | 87, Keys.Add)]
+    [InlineData((1 << 30) | 101, Keys.Apps)]
+    [InlineData((1 << 30) | 224, Keys.LeftControl)]
+    [InlineData('@', Keys.None)]
+    [InlineData((1 << 30) | 300, Keys.None)]
+    public void Sdl_key_codes_name_the_keys_the_app_acts_on(int keycode, Keys key) => Assert.Equal(key, SdlKeys.ToKey(keycode));
 
-        // Ctrl+C alone is the widgets' own (copying a selection); with Shift it is claimed.
-        latch.Key(Keys.LeftControl, true);
-        latch.Key(Keys.C, true);
-        Assert.Equal([Keys.C, Keys.LeftControl], Held(latch).Order());
-        latch.Key(Keys.C, false);
-        latch.Key(Keys.LeftShift, true);
-        latch.Key(Keys.C, true);
-        Held(latch);
-        Assert.Equal([Keys.LeftShift, Keys.LeftControl], Held(latch).Order());
-        latch.Key(Keys.C, false);
-        Held(latch);
-        Assert.Equal([Keys.Escape, Keys.C], released);
-    }
+    [Theory]
+    [InlineData(0x0000, KeyModifiers.None)]
+    [InlineData(0x0001, KeyModifiers.Shift)]
+    [InlineData(0x0080, KeyModifiers.Control)]
+    [InlineData(0x0241, KeyModifiers.Control | KeyModifiers.Shift | KeyModifiers.Alt)]
+    // Num Lock and Caps Lock are no modifiers of a shortcut.
+    [InlineData(0x3000, KeyModifiers.None)]
+    public void Sdl_modifier_bits_become_the_modifiers(int mod, KeyModifiers modifiers) => Assert.Equal(modifiers, SdlKeys.ToModifiers(mod));
 }
 
 public class ShortcutTests

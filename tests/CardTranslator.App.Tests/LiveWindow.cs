@@ -117,6 +117,23 @@ internal sealed class LiveWindow : IDisposable
         }
     }
 
+    /// <summary>Types text with the keys that the X server's keyboard layout puts its characters on.</summary>
+    public void Type(string text)
+    {
+        Xdotool("type", "--delay", "20", text);
+        Sync();
+    }
+
+    /// <summary>Sets the X server's keyboard layout (setxkbmap), as a user switching keyboards does.</summary>
+    public static void SetLayout(params string[] layout)
+    {
+        var start = new ProcessStartInfo("setxkbmap") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in layout) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, $"setxkbmap {string.Join(' ', layout)} failed: {error}");
+    }
+
     public void KeyDown(string key) { Xdotool("keydown", key); Sync(); }
 
     public void KeyUp(string key) { Xdotool("keyup", key); Sync(); }

@@ -161,4 +161,20 @@ public class SpoilerTranslatorTests
         h.Frames();
         Assert.False(h.Screen<SpoilerTranslator>().IsBusy);
     }
+
+    [Fact]
+    public void Copy_all_puts_every_row_as_shown_on_the_clipboard_and_an_empty_list_says_there_is_nothing()
+    {
+        var h = Open("Flying\nDraw a card.");
+        h.Translator.Result = (text, _) => $"<color=#800><size=24>{text}\r\n</size></color>訳 <color=#444>(注)</color> \r\n\r\n";
+        h.Layout.Click("Button_CopyAll");
+        Assert.Equal([SpoilerTranslator.NothingToCopyMessage], h.Notice.Shown);
+        Assert.Equal(0, h.Clipboard.Writes);
+
+        h.Layout.Click("Button_Translate");
+        h.Frames(5);
+        h.Layout.Click("Button_CopyAll");
+        string nl = Environment.NewLine;
+        Assert.Equal($"Flying{nl}訳(注){nl}{nl}Draw a card.{nl}訳(注)", h.Clipboard.Text);
+    }
 }

@@ -37,25 +37,27 @@ public class TextTranslatorTests
     }
 
     [Theory]
-    [InlineData("訳文<color=#444><size=24>(注釈)</size></color>続き\r\n\r\n", "訳文(注釈)続き\r\n\r\n")]
+    [InlineData("訳文<color=#444><size=24>(注釈)</size></color>続き\r\n\r\n", "訳文(注釈)続き")]
     [InlineData("a<color=#444>(x)</color>b<color=#444>(y)</color>c", "a(x)b(y)c")]
-    [InlineData("1 < 2 では\r\nない", "1 < 2 では\r\nない")]
-    [InlineData("<color=#888>一行目\r\n二行目</color>", "一行目\r\n二行目")]
+    [InlineData("1 < 2 では\r\nない", "1 < 2では\nない")]
+    [InlineData("<color=#888>一行目\r\n二行目</color>", "一行目\n二行目")]
     [InlineData("<size=24>小</size>\n大", "小\n大")]
     // Engine-like lines with several tagged runs: a target note, its marker and reminder text.
-    [InlineData("クリーチャー1体を対象<color=#444><size=24>(※1)</size></color>とする。それ<color=#444><size=24>(※1)</size></color>を破壊する。\r\n\r\n",
-        "クリーチャー1体を対象(※1)とする。それ(※1)を破壊する。\r\n\r\n")]
+    [InlineData("クリーチャー1体を対象<color=#444><size=24>(※1)</size></color>とする。 それ<color=#444><size=24>(※1)</size></color>を破壊する。\r\n\r\n",
+        "クリーチャー1体を対象(※1)とする。それ(※1)を破壊する。")]
     [InlineData("飛行<color=#444><size=24>(このクリーチャーは飛行を持つ。)</size></color> 速攻<color=#444><size=24>(すぐに攻撃できる。)</size></color>\r\n",
-        "飛行(このクリーチャーは飛行を持つ。) 速攻(すぐに攻撃できる。)\r\n")]
+        "飛行(このクリーチャーは飛行を持つ。)速攻(すぐに攻撃できる。)")]
+    // The spaces the engine joins its pieces with are not shown, so not copied; English keeps its own.
+    [InlineData(" 《Llanowar Elves》 が戦場に出たとき、 あなたは 1枚のカードを引く。 \r\n\r\nFlying  haste \r\n\r\n", "《Llanowar Elves》が戦場に出たとき、あなたは1枚のカードを引く。\n\nFlying  haste")]
     [InlineData("x < y <color=#444>(z)</color> > w <b>", "x < y (z) > w <b>")]
-    public void Copy_writes_the_result_without_its_tags_and_keeps_all_its_text(string result, string copied)
+    public void Copy_writes_the_result_as_shown_without_its_tags_or_the_spaces_the_screen_drops(string result, string copied)
     {
         var h = Open();
         h.Translator.Result = (_, _) => result;
         h.Element<FakeInput>("InputField_Source").Text = "card";
         h.Frames(4);
         h.Layout.Click("Button_Copy");
-        Assert.Equal(copied, h.Clipboard.Text);
+        Assert.Equal(copied.Replace("\n", Environment.NewLine), h.Clipboard.Text);
     }
 
     [Fact]

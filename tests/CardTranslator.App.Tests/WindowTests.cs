@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using CardTranslator.App.Screens;
+using CardTranslator.App.Ui;
 using CardTranslator.Engine;
 using StbImageSharp;
 
@@ -83,7 +84,7 @@ public class WindowTests
         Assert.Equal(expected, (string?)run.Widget("Content_Result")["text"]);
         // Only the tags go: the target note and the reminder text are copied with the rest.
         Assert.Contains("<color=", expected);
-        Assert.Equal(DisplayMarkup.StripTags(expected), (string?)run.State["clipboard"]);
+        Assert.Equal(MarkupRuns.ForClipboard(MarkupRuns.PlainText(expected)), (string?)run.State["clipboard"]);
         Assert.Contains("※1", (string?)run.State["clipboard"]);
         Assert.Equal((800, 600), (run.Shot.Width, run.Shot.Height));
         foreach (var name in new[] { "Button_Back", "InputField_Source", "Button_Paste", "Button_Copy", "Scroll_Result" })

@@ -33,7 +33,7 @@ public class DictionaryCheckTests
         { "trigger_list.tsv", t => t.Replace("\n", "\r\n"), "trigger_list.tsv:1: the file has carriage returns" },
         // Fixed lengths: an addition belongs in the own list.
         { "trigger_list.tsv", t => Append(t, "once\t一度\n"), "trigger_list.tsv:1: 30 entries; the list has 29 (an addition belongs in own_trigger_list.tsv)" },
-        { "verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\n"), "verb_list.tsv:1: 371 entries; the list has 370 (an addition belongs in own_verb_list.tsv)" },
+        { "verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\n"), "verb_list.tsv:1: 370 entries; the list has 369 (an addition belongs in own_verb_list.tsv)" },
         { "idiom_list.tsv", t => Append(t, "\\bfrob\tいじる\t\n"), "(an addition belongs in current_wording_list.tsv)" },
         // Own verbs, preps, triggers and units name their place in their own list, and are whole entries of their kind.
         { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\tverb_list no such verb\n"), "own_verb_list.tsv:{last}: runs_before names no entry of verb_list: \"no such verb\"" },

@@ -8,7 +8,7 @@ public class DictionaryIntegrityTests
 {
     public static TheoryData<string, int, int> ListLengths => new()
     {
-        { "verb_list", Dictionary.verb_list.Length, 370 },
+        { "verb_list", Dictionary.verb_list.Length, 369 },
         { "prep_list", Dictionary.prep_list.Length, 202 },
         { "trigger_list", Dictionary.trigger_list.Length, 29 },
         { "unit_list", Dictionary.unit_list.Length, 539 },

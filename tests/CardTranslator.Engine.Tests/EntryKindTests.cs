@@ -33,7 +33,6 @@ public class EntryKindTests
     [InlineData(" ２ クリーチャー", 1, " ２体のクリーチャー")]
     [InlineData(" x クリーチャー", 1, " x体のクリーチャー")]
     [InlineData(" ｘ クリーチャー", 1, " ｘ体のクリーチャー")]
-    [InlineData(" 3 以上の クリーチャー", 1, " 3体以上ののクリーチャー")]
     [InlineData("2 クリーチャー", 2, "2体のクリーチャー")]
     [InlineData("クリーチャー 2。", 3, "クリーチャー2体。")]
     [InlineData("クリーチャー 2 体", 3, "クリーチャー 2 体")]

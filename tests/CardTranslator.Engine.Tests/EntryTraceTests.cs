@@ -16,7 +16,7 @@ public class EntryTraceTests
     public void The_word_order_of_a_condition_can_be_followed_step_by_step()
     {
         var (_, steps) = Traced("When this creature enters, you may draw a card unless an opponent pays 2 life.");
-        int split = steps.FindIndex(s => s.List == "engine" && s.Key == "conditions2");
+        int split = steps.FindIndex(s => s.List == "engine" && s.Key == "condition_after_clause");
         Assert.True(split >= 0, "the condition split is not reported");
         Assert.Contains("right=\"unless an opponent pays 2 life\"", steps[split].After);
         int trigger = steps.FindIndex(s => s.List == "trigger_list" && s.Key == "unless");

@@ -1,50 +1,48 @@
+using System.Text.RegularExpressions;
 using CardTranslator.Engine;
 
 namespace CardTranslator.Engine.Tests;
 
-/// <summary>What one list does to a text, with the other passes left out.</summary>
+/// <summary>
+/// What each list does, seen where it matters: in what a whole card renders as (spaces and
+/// mark-up left out), not in the intermediate text one list hands the next. The own lists take
+/// part as everywhere (a target of two kinds counts each, でない, なら).
+/// </summary>
 public class ListExampleTests
 {
-    [Theory]
-    [InlineData("Destroy target creature or planeswalker.", "Destroy target creature または planeswalker.")]
-    [InlineData("Exile target artifact, enchantment, or land.", "Exile target artifact か enchantment か land.")]
-    [InlineData("Choose red, blue, and green.", "Choose red、blue および green.")]
-    [InlineData("protection from red, from blue, and from green", "protection from red from blue and from green")]
-    [InlineData("You may sacrifice a creature and pay 2 life.", "You end_of_target sacrifice a creature and may pay 2 life.")]
-    [InlineData("Exile 《Tom's Mill》.", "Exile 《Ｔｏｍ’ｓ Ｍｉｌｌ》.")]
-    public void Preprocess_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.Preprocess(new(), text));
+    private static string Rendered(string card)
+        => Regex.Replace(DisplayMarkup.StripTags(TranslationEngine.TranslateSingleCard(card, false)), @"\s+", "");
 
     [Theory]
-    [InlineData("put three age counters on it", "put  経年カウンター three on_it")]
-    [InlineData("creatures you control get +1/+1 until end of turn", "creatures who you がコントロールしている that を where get +1/+1 until ターン終了")]
-    [InlineData("draw a card for each time you paid", "draw a card for_each_time をあなたが支払った where")]
-    [InlineData("it's a 3/3 creature", "it's 3/3 の creature a")]
-    [InlineData("   draw a card", "draw a card")]
-    [InlineData("create a number of tokens", "create  tokens")]
-    public void Idiom_list(string text, string expected)
+    // Preprocess: "or" and lists of choices become Japanese conjunctions before the sentences are cut.
+    [InlineData("Destroy target creature or planeswalker.", "クリーチャー1体かプレインズウォーカー1体を対象(※1)とする。", "or")]
+    [InlineData("Exile target artifact, enchantment, or land.", "アーティファクト1つかエンチャント1つか土地1つを対象(※1)とする。", ",")]
+    [InlineData("Choose red, blue, and green.", "赤、青および緑を選ぶ。", "and")]
+    [InlineData("Protection from red, from blue, and from green", "プロテクション(赤)、プロテクション(青)、プロテクション(緑)", "from")]
+    // A "may" before two verbs belongs to the last.
+    [InlineData("You may sacrifice a creature and pay 2 life.", "2点のライフを支払ってもよい。", "捧げてもよい")]
+    // A name in 《》 passes every list untouched.
+    [InlineData("Exile 《Tom's Mill》.", "《Tom'sMill》を追放する。", "Ｔｏｍ")]
+    // Idioms: counters, "you control", "until end of turn", "for each time", possessives of types.
+    [InlineData("Put three age counters on it.", "その上に経年カウンター3個を置く。", "three")]
+    [InlineData("Creatures you control get +1/+1 until end of turn.", "ターン終了時まで、あなたがコントロールしているクリーチャーは、+1/+1の修整を受ける。", "until")]
+    [InlineData("Draw a card for each time you paid.", "あなたが支払った回数に等しい数だけ1枚のカードを引く。", "for_each_time")]
+    [InlineData("It's a 3/3 creature.", "それは、3/3のクリーチャーである。", "'s")]
+    // Words: colours, keywords, numbers and possessives that no longer list rewrote.
+    [InlineData("Non-white creatures can't block.", "白でないクリーチャーは、ブロックできない。", "non")]
+    [InlineData("It gains flying and haste.", "飛行とともに速攻を得る。", "gains")]
+    [InlineData("Destroy the two creatures.", "2体のクリーチャーを破壊する。", "two")]
+    [InlineData("Tom's creature gets +1/+1.", "Tomのクリーチャーは、+1/+1の修整を受ける。", "'s")]
+    // Postprocess: particles, the middle dot of a type, and no doubled particle where two lists meet.
+    [InlineData("Destroy all white creatures.", "すべての白のクリーチャーを破壊する。", "白クリーチャー")]
+    [InlineData("Choose a creature type.", "クリーチャー・タイプを選ぶ。", "クリーチャータイプ")]
+    [InlineData("If you control three or more creatures, draw a card.", "3体以上のクリーチャーをあなたがコントロールしているなら、1枚のカードを引く。", "のの")]
+    public void A_card_renders_with_the_work_of_every_list(string card, string rendering, string absent)
     {
-        // The list as it stands, without the own entries that run in its pass.
-        Assert.Equal(expected, TranslationEngine.TranslateIdiom(new(), text, Dictionary.idiom_list));
+        string japanese = Rendered(card);
+        Assert.True(japanese.Contains(rendering, StringComparison.Ordinal), $"\"{rendering}\" missing from {japanese}");
+        Assert.False(japanese.Contains(absent, StringComparison.Ordinal), $"\"{absent}\" unexpected in {japanese}");
     }
-
-    [Theory]
-    [InlineData("non-white creature", "白 ではない クリーチャー")]
-    [InlineData("it gains flying and haste", "それ gains 飛行 そして 速攻")]
-    [InlineData("destroy the two creatures", "破壊する  2 クリーチャー")]
-    [InlineData("Tom's creature", " Tom の クリーチャー")]
-    public void Word_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.TranslateWord(new(), text, Dictionary.word_list)); // the list as it stands
-
-    [Theory]
-    [InlineData("白 クリーチャー 1体を 対象とする 。", "白のクリーチャー1体を対象とする。 ")]
-    [InlineData("クリーチャー タイプ を 選ぶ", "クリーチャー・タイプを選ぶ")]
-    [InlineData("カードを1枚引く。 それを選ぶ。", "カードを1枚引く。 ")]
-    [InlineData("ライフのの総量", "ライフの総量")]
-    [InlineData("赤、、青", "赤、 青")]
-    [InlineData("「「引く」」", " 「引く」 ")]
-    public void Postprocess_list(string text, string expected)
-        => Assert.Equal(expected, TranslationEngine.PostProcess(new(), text));
 
     [Theory]
     [InlineData("only if you attacked", "場合のみ")]

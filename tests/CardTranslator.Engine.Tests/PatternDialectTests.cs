@@ -91,7 +91,7 @@ public class PatternDialectTests
     [InlineData("Flying —", "Flying ", "—", "")] // a dash at the very end, right is empty
     public void Em_dash_splits(string text, string left, string match, string right)
     {
-        var m = TranslationEngine.detect_hyphen1.Match(new(), text);
+        var m = TranslationEngine.dash_split.Match(new(), text);
         Assert.NotNull(m);
         Assert.Equal((left, match, right), (m["left"], m["match"], m["right"]));
     }
@@ -100,7 +100,7 @@ public class PatternDialectTests
     [InlineData("a —1")]          // a single em dash before a digit is no split point
     [InlineData("gets —X/—0")]
     public void Em_dash_before_a_number_is_no_split(string text)
-        => Assert.Null(TranslationEngine.detect_hyphen1.Match(new(), text));
+        => Assert.Null(TranslationEngine.dash_split.Match(new(), text));
 
     [Theory]
     [InlineData("Kicker - Draw", true)]
@@ -108,5 +108,5 @@ public class PatternDialectTests
     [InlineData("gets -1/-1", false)]
     [InlineData("the end -", true)]
     public void Hyphen_splits_only_between_words(string text, bool splits)
-        => Assert.Equal(splits, TranslationEngine.detect_hyphen2.Match(new(), text) is not null);
+        => Assert.Equal(splits, TranslationEngine.hyphen_split.Match(new(), text) is not null);
 }

@@ -87,14 +87,118 @@ public sealed class RecognitionTests : IDisposable
     {
         Color32[] frame = ImageFile.ReadPixels(Fixtures.Image(photo), out int width, out int height, out string? error)!;
         Assert.Null(error);
-        CameraRange range = CameraRange.Compute(width, height);
-        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, TesseractWrapper_And.Threshold);
-        Color32[] crop = CameraView.CropForOcr(frame, width, height, range, out int cw, out int ch)!;
 
-        string cleaned = OcrTextCleanup.CleanUp(ocr.Recognize(crop, cw, ch));
+        string cleaned = OcrTextCleanup.CleanUp(ocr.Recognize(CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0)));
 
         Assert.StartsWith("Flying\r\nWhen this creature enters, you may return target card from your graveyard", cleaned);
-        Assert.Equal(Fixtures.Normalise(CameraText).Replace('\n', ' '), string.Join(' ', cleaned.Split((char[])['\r', '\n', ' '], StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(Words(CameraText), Words(cleaned));
+    }
+
+    private static string Words(string text) => string.Join(' ', text.Split((char[])['\r', '\n', ' '], StringSplitOptions.RemoveEmptyEntries));
+
+    [Fact]
+    public void The_camera_preview_shows_what_is_read()
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image("camera_dim.jpg"), out int width, out int height, out _)!;
+        CameraRange range = CameraRange.Compute(width, height);
+        PreparedImage prepared = CameraView.Prepare(frame, width, height, range, nudge: 0)!;
+        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, prepared);
+
+        // The range inside its frame lines, read as the screen shows it, with no preparation of its own.
+        var inside = new CameraRange(range.width - 8, range.height - 8, range.minX + 4, range.minY + 4, range.maxX - 4, range.maxY - 4);
+        Color32[] shown = CameraView.CropForOcr(frame, width, height, inside, out int w, out int h)!;
+        Assert.All(shown, p => Assert.True(p.r == p.g && p.g == p.b && p.r is 0 or 255, "the preview is black and white"));
+        ocr.bPreprocess = false;
+        string asShown = Words(OcrTextCleanup.CleanUp(ocr.Recognize(shown, w, h)));
+
+        Assert.Equal(Words(CameraText), asShown);
+        Assert.Equal(Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))), asShown);
+    }
+
+    private const string SacrificeText = "Sacrifice an artifact: Put a +1/+1\ncounter on target creature.\nActivate only once each turn.\n(This ability can't be copied.)";
+
+    public static TheoryData<string, float, float> ReshapedText => new()
+    {
+        // what was done to the printed text, its scale, its rotation in degrees
+        { "printed small", 0.3f, 0f },
+        { "photographed at a slant", 1f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReshapedText))]
+    public void Small_or_slanted_text_reads_as_printed(string _, float scale, float degrees)
+    {
+        using Pix printed = ImageFile.Read(Fixtures.Image("sacrifice_counter.png"), out string? _)!;
+        using Pix scaled = Leptonica.pixScale(printed, scale, scale);
+        using Pix turned = Leptonica.pixRotate(scaled, degrees * MathF.PI / 180f, Leptonica.L_ROTATE_SHEAR, Leptonica.L_BRING_IN_WHITE, 0, 0);
+        Color32[] pixels;
+        using (Pix rgb = Leptonica.pixConvertTo32(turned)) pixels = rgb.ToBottomUpPixels();
+
+        Assert.Equal(SacrificeText, Fixtures.Normalise(ocr.Recognize(pixels, turned.Width, turned.Height)));
+    }
+
+    private const string WholeCardText = "Haste When this creature enters, it deals 2 damage to any target.";
+
+    public static TheoryData<string> WholeCards => new()
+    {
+        // held at a slant, its name and type line in the range above the text box
+        "card_keystone.jpg",
+        // upside down
+        "card_upside_down.jpg",
+        // a hand's shadow across the text box, in warm dim light
+        "card_shadow.jpg",
+        // small in the frame
+        "card_small.jpg",
+    };
+
+    private static PreparedImage PrepareCameraFrame(string photo)
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image(photo), out int width, out int height, out string? error)!;
+        Assert.Null(error);
+        return CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0)!;
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeCards))]
+    public void A_whole_card_held_to_the_camera_reads_as_its_rules_text_alone(string photo)
+    {
+        PreparedImage prepared = PrepareCameraFrame(photo);
+
+        Assert.NotNull(prepared.textBox);
+        Assert.False(prepared.glare);
+        Assert.Equal(WholeCardText, Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
+    }
+
+    [Fact]
+    public void A_reflection_on_the_text_box_is_noticed()
+    {
+        PreparedImage prepared = PrepareCameraFrame("card_glare.jpg");
+
+        Assert.True(prepared.glare);
+        // What the reflection leaves is still read.
+        Assert.StartsWith("Haste When this creature enters, it", Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
+    }
+
+    [Fact]
+    public void The_camera_preview_shows_the_text_box_found_as_it_is_read_and_dims_the_rest()
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image("card_keystone.jpg"), out int width, out int height, out _)!;
+        Color32[] before = (Color32[])frame.Clone();
+        CameraRange range = CameraRange.Compute(width, height);
+        PreparedImage prepared = CameraView.Prepare(frame, width, height, range, nudge: 0)!;
+        TextBox box = prepared.textBox!.Value;
+
+        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, prepared);
+
+        Color32 At(Color32[] pixels, System.Numerics.Vector2 p) => pixels[(height - 1 - (range.minY + (int)p.Y)) * width + range.minX + (int)p.X];
+        // The middle of the box shows what is read there, in gray levels; its corner the outline.
+        System.Numerics.Vector2 middle = (box.p0 + box.p1 + box.p2 + box.p3) / 4;
+        Color32 inside = At(frame, middle);
+        Assert.True(inside.r == inside.g && inside.g == inside.b, "the box is shown in gray levels");
+        Assert.Equal(CameraView.BOX_LINE, At(frame, box.p0));
+        // The card's frame beside the box is not read: it is dimmed.
+        System.Numerics.Vector2 beside = (box.p0 + box.p3) / 2 - new System.Numerics.Vector2(12, 0);
+        Assert.True(At(frame, beside).r <= At(before, beside).r / 3 + 1, "the range outside the box is dimmed");
     }
 
     [Fact]

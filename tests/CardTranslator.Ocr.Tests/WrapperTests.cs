@@ -66,28 +66,23 @@ public sealed class WrapperTests
         Assert.Equal(["Create", "Init3 /data/tessdata/ eng", "PageSegMode 3"], api.calls);
     }
 
-    public static TheoryData<string, int, float, string[]> Preparations => new()
-    {
-        // name, image width, skew found, the Leptonica steps in order
-        { "a small image is scaled up to the working width", 800, 0f, ["gray", "scale 2", "sauvola 48 0.2", "large 400x25", "subtract"] },
-        { "a wide image keeps its size", 2000, 0f, ["gray", "sauvola 23 0.2", "large 500x12", "subtract"] },
-        { "a skewed image is turned level", 2000, 2f, ["gray", "sauvola 23 0.2", "large 500x12", "subtract", "rotate 0.0349"] },
-        { "a slight skew is left alone", 2000, 0.05f, ["gray", "sauvola 23 0.2", "large 500x12", "subtract"] },
-    };
-
-    [Theory]
-    [MemberData(nameof(Preparations))]
-    public void Images_are_prepared_before_recognition(string _, int width, float skew, string[] steps)
+    [Fact]
+    public void A_photo_reaches_the_engine_black_and_white_and_a_prepared_range_exactly_as_prepared()
     {
         (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
-        api.imageSize = (width, 50);
-        api.skewAngle = skew;
+        Assert.Equal("text\n", ocr.RecognizeFromFile(Fixtures.Image("camera_dim.jpg")));
+        Assert.Equal(1, api.lastImage?.depth);
 
-        Assert.Equal("text\n", ocr.RecognizeFromFile("card.png"));
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image("camera_dim.jpg"), out int width, out int height, out _)!;
+        PreparedImage prepared = CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0)!;
+        Assert.Equal("text\n", ocr.Recognize(prepared));
 
-        Assert.Equal(steps, api.pipeline);
-        Assert.Equal(1, api.lastImage2Depth);
-        Assert.Equal(0, api.pixAlive);
+        // Not thresholded or changed a second time: the engine gets the very pixels prepared.
+        PreparedImage given = api.lastGivenImage!;
+        Assert.Equal((prepared.width, prepared.height), (given.width, given.height));
+        for (int y = 0; y < given.height; y++)
+            for (int x = 0; x < given.width; x++)
+                Assert.True(prepared.Shade(x, y) == given.Shade(x, y), $"pixel {x}, {y} differs");
     }
 
     [Theory]
@@ -97,19 +92,32 @@ public sealed class WrapperTests
     [InlineData(150, 0f)]
     public void The_brightness_buttons_nudge_the_automatic_threshold(int nudge, float factor)
     {
-        Assert.Equal(factor, ImagePreprocessor.FactorFor(nudge), 4);
+        Assert.Equal(factor, ImagePreparation.FactorFor(nudge), 4);
     }
 
     [Fact]
-    public void Pixels_become_a_Leptonica_image_top_row_first_with_red_in_the_high_byte()
+    public void Pixels_become_a_Leptonica_image_top_row_first_with_red_in_the_high_byte_and_back()
     {
-        var api = new FakeTesseractApi();
-        IntPtr pix = TesseractWrapper_And.PixFromPixels(api, [Red, Green, Blue, White], 2, 2);
-        var words = new int[2 * api.pixGetWpl(pix)];
-        System.Runtime.InteropServices.Marshal.Copy(api.pixGetData(pix), words, 0, words.Length);
-        api.pixDestroy(ref pix);
+        Color32[] colors = [Red, Green, Blue, White];
+        using Pix pix = Pix.FromPixels(colors, 2, 2)!;
+        Span<uint> words = pix.Words();
+        int wpl = pix.Wpl;
 
-        Assert.Equal([0x0000FFFF, unchecked((int)0xFFFFFFFF), unchecked((int)0xFF0000FF), 0x00FF00FF], words);
+        Assert.Equal([0x0000FFFFu, 0xFFFFFFFFu], words[..2].ToArray());
+        Assert.Equal([0xFF0000FFu, 0x00FF00FFu], words.Slice(wpl, 2).ToArray());
+        Assert.Equal(colors, pix.ToBottomUpPixels());
+    }
+
+    [Fact]
+    public void A_Leptonica_image_is_destroyed_once_and_a_failed_one_is_none()
+    {
+        Pix pix = Pix.Create(4, 4, 8)!;
+        pix.Dispose();
+        pix.Dispose();
+        Assert.True(pix.IsClosed);
+
+        // Leptonica refuses an image of depth 3 and returns nothing.
+        Assert.Null(Pix.Create(4, 4, 3));
     }
 
     [Fact]
@@ -121,7 +129,7 @@ public sealed class WrapperTests
         string[] texture = ["See", "ta", "bce", "YR", "RL", "ae", "eta", "er"];
         api.wordConfidence = w => texture.Contains(w) ? 20f : w == "card." ? 30f : 92f;
 
-        Assert.Equal("Flying\n\nWhen this creature enters, draw a card.\n", ocr.RecognizeFromFile("card.png"));
+        Assert.Equal("Flying\n\nWhen this creature enters, draw a card.\n", ocr.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
     }
 
     [Fact]
@@ -196,7 +204,7 @@ public sealed class WrapperTests
         var ocr = new TesseractWrapper_And(api);
 
         Assert.Null(ocr.Recognize([Red], 1, 1));
-        Assert.Null(ocr.RecognizeFromFile("card.png"));
+        Assert.Null(ocr.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
         Assert.Null(ocr.RecognizeFromTexture(new Fixtures.Texture([Red], 1, 1), doCopy: true));
 
         Assert.Null(ocr.errorMsg);
@@ -242,12 +250,11 @@ public sealed class WrapperTests
         {
             ocr.bPreprocess = preprocess;
             string? lineEnd = preprocess && expected is not null ? "\n" : "";
-            Assert.Equal(expected is null ? null : expected + lineEnd, ocr.RecognizeFromFile("card.png"));
+            Assert.Equal(expected is null ? null : expected + lineEnd, ocr.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
             Assert.Equal(expected is null ? null : expected + lineEnd, ocr.Recognize([Red], 1, 1));
         }
 
         Assert.Equal(0, api.textsAlive);
-        Assert.Equal(0, api.pixAlive);
         Assert.False(api.iteratorsAlive);
         Assert.Equal(4, api.calls.Count(c => c == "Clear"));
     }
@@ -259,7 +266,7 @@ public sealed class WrapperTests
         ocr.bClearEveryStep = false;
 
         Assert.Equal("text\n", ocr.Recognize([Red], 1, 1));
-        Assert.Equal("text\n", ocr.RecognizeFromFile("card.png"));
+        Assert.Equal("text\n", ocr.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
 
         Assert.DoesNotContain("Clear", api.calls);
         Assert.Equal(0, api.textsAlive);
@@ -269,26 +276,14 @@ public sealed class WrapperTests
     public void An_unreadable_image_file_is_not_handed_to_the_engine()
     {
         (TesseractWrapper_And ocr, FakeTesseractApi api) = Ready();
-        api.pixReadFails = true;
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Sub("card.png"), "not a picture");
 
-        Assert.Null(ocr.RecognizeFromFile("missing.png"));
+        Assert.Null(ocr.RecognizeFromFile(folder.Sub("card.png")));
+        Assert.Null(ocr.RecognizeFromFile(folder.Sub("missing.png")));
 
         Assert.DoesNotContain("SetImage2", api.calls);
-        Assert.Equal(0, api.pixDestroyed);
-    }
-
-    [Fact]
-    public void The_component_forwards_to_its_own_wrapper()
-    {
-        var component = new TesseractWrapper();
-        using var folder = new TempFolder();
-
-        Assert.False(component.Init("eng", folder.path));
-
-        Assert.StartsWith("TessAPIInit failed", component.tesseractClass.errorMsg);
-        Assert.Null(component.RecognizeFromFile(Fixtures.Image("enters_gain_life.png")));
-        Assert.StartsWith("5.", component.Version());
-        component.Close();
+        Assert.NotNull(ocr.lastReadError);
     }
 
     [Fact]

@@ -45,11 +45,15 @@ internal sealed class AutomationScript
         Wait(options.Frames);
     }
 
+    /// <summary>Wakes the window's frame loop when a command comes while it idles; set by the window.</summary>
+    public Action? Wake { get; set; }
+
     /// <summary>Writes the widget state file; set by the window.</summary>
     public Action? WriteState { get; set; }
 
     private readonly System.Collections.Concurrent.BlockingCollection<string> commands = new();
     private bool listening;
+    private bool awaitingCommand;
     private int syncFrames = -1;
 
     // Waits for the next command on standard input, with the real mouse and keyboard in charge.
@@ -62,8 +66,13 @@ internal sealed class AutomationScript
             var reader = new Thread(() =>
             {
                 string? line;
-                while ((line = Console.In.ReadLine()) is not null) commands.Add(line.Trim());
+                while ((line = Console.In.ReadLine()) is not null)
+                {
+                    commands.Add(line.Trim());
+                    Wake?.Invoke();
+                }
                 commands.Add("done");
+                Wake?.Invoke();
             }) { IsBackground = true, Name = "automation commands" };
             reader.Start();
             Answer("ready");
@@ -76,7 +85,12 @@ internal sealed class AutomationScript
             syncFrames = -1;
             Answer("ok");
         }
-        if (!commands.TryTake(out var command)) return false;
+        if (!commands.TryTake(out var command))
+        {
+            awaitingCommand = true;
+            return false;
+        }
+        awaitingCommand = false;
         switch (command)
         {
             case "sync":
@@ -108,6 +122,12 @@ internal sealed class AutomationScript
     }
 
     public bool Finished => steps.Count == 0 && Failed is null;
+
+    /// <summary>
+    /// Whether the script has a step to take in the next frame. Waiting for a command on standard
+    /// input it has none, and the window idles as it would for a user.
+    /// </summary>
+    public bool WantsFrames => steps.Count > 0 && !(awaitingCommand && syncFrames < 0 && commands.Count == 0);
 
     /// <summary>True from the first to the last character of --type.</summary>
     public bool Typing { get; private set; }

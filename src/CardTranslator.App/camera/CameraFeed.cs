@@ -22,6 +22,8 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
     public bool IsPlaying { get; private set; }
     public string? Error => error;
     public bool HasFrame => hasFrame;
+    public long FrameNumber => Interlocked.Read(ref frameNumber);
+    private long frameNumber;
 
     public void Play()
     {
@@ -95,6 +97,7 @@ internal sealed class CameraFeed : ICameraFeed, IFrameSink
             (latest, decoding) = (decoding, latest);
         }
         hasFrame = true;
+        Interlocked.Increment(ref frameNumber);
         error = null;
         logged = null;
     }

@@ -13,6 +13,9 @@ public interface ICameraFeed : IDisposable
     /// <summary>Whether a frame has arrived since the feed started; until then its frames are black.</summary>
     bool HasFrame { get; }
 
+    /// <summary>Grows with every new frame, so a still picture need not be worked on again; -1 when the feed cannot tell.</summary>
+    long FrameNumber => -1;
+
     /// <summary>Copies the latest frame (Width × Height pixels, bottom row first) into <paramref name="destination"/>.</summary>
     void GetPixels32(Color32[] destination);
 

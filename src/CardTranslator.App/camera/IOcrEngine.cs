@@ -12,12 +12,15 @@ public interface IOcrEngine
     string? RecognizeFromTexture(IOcrTexture texture, bool doCopy);
 
     /// <summary>
-    /// Applies the automatic threshold to the first width × height pixels of a block (bottom row
-    /// first) in place, making them black and white, nudged by the brightness buttons (positive:
-    /// more black); false when there is none, and the screen then thresholds at a fixed level.
-    /// Safe on any thread.
+    /// The range of a camera frame (bottom row first) prepared for reading, nudged by the
+    /// brightness buttons (positive: more black): what the preview shows and <see cref="Recognize"/>
+    /// reads. Null when there is none, and the screen then thresholds at a fixed level. Needs no
+    /// engine; safe on any thread.
     /// </summary>
-    bool Threshold(Color32[] pixels, int width, int height, int nudge);
+    PreparedImage? Prepare(Color32[] frame, int width, int height, CameraRange range, int nudge);
+
+    /// <summary>The text recognised in a prepared range, read as it is; null when there is none.</summary>
+    string? Recognize(PreparedImage image);
 
     string? errorMsg { get; }
 

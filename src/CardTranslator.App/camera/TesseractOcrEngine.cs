@@ -27,8 +27,10 @@ public sealed class TesseractOcrEngine(IAppStorage storage) : IOcrEngine
 
     public string? RecognizeFromTexture(IOcrTexture texture, bool doCopy) => wrapper.RecognizeFromTexture(texture, doCopy);
 
-    public bool Threshold(Color32[] pixels, int width, int height, int nudge) =>
-        TesseractWrapper_And.Threshold(pixels, width, height, nudge);
+    public PreparedImage? Prepare(Color32[] frame, int width, int height, CameraRange range, int nudge) =>
+        CameraView.Prepare(frame, width, height, range, nudge);
+
+    public string? Recognize(PreparedImage image) => wrapper.Recognize(image);
 
     public string? errorMsg => setupError ?? wrapper.errorMsg;
 

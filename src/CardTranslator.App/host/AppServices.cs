@@ -14,4 +14,7 @@ public sealed class AppServices
     public required ICameraDevices Cameras { get; init; }
     public required TranslationGate Translator { get; init; }
     public required AppSettings Settings { get; init; }
+
+    /// <summary>Short messages over the screen ("コピーしました", "クリップボードが空です").</summary>
+    public required INotice Notice { get; init; }
 }

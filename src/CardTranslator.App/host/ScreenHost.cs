@@ -43,6 +43,9 @@ public sealed class ScreenHost : IScreenContext
     public long FrameCount { get; private set; }
     public int RunningTasks => tasks.Count;
 
+    /// <summary>When the screen's next task is due (real-time seconds); null when it has none.</summary>
+    public double? NextTaskDue => tasks.NextDue;
+
     /// <summary>Raised after a screen has been built and opened.</summary>
     public event Action<string>? ScreenOpened;
 

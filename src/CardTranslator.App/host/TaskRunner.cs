@@ -23,6 +23,22 @@ public sealed class TaskRunner(IClock clock)
 
     public int Count => tasks.Count(t => t.IsRunning);
 
+    /// <summary>When the next task is due: at once for a task that waits for the next frame; null with none.</summary>
+    public double? NextDue
+    {
+        get
+        {
+            double? due = null;
+            foreach (var t in tasks)
+            {
+                if (!t.IsRunning) continue;
+                double at = t.WaitsForFrame ? double.NegativeInfinity : t.ResumeAt;
+                if (due is null || at < due) due = at;
+            }
+            return due;
+        }
+    }
+
     /// <summary>Resumes every task that is due; called once per frame, after the frame hooks.</summary>
     public void RunFrame()
     {

@@ -8,26 +8,30 @@ using Myra.Graphics2D.UI;
 namespace CardTranslator.App.Platform;
 
 /// <summary>
-/// Feeds the widgets the mouse and keyboard through an <see cref="InputLatch"/>: mouse buttons and
-/// moves from SDL's event stream (reading the button state once a frame misses a click that starts
-/// and ends between two frames), keys from the window's key events. Without SDL's event stream the
-/// mouse is read once a frame as before.
+/// Feeds the widgets the mouse and keyboard through an <see cref="InputLatch"/>, from SDL's event
+/// stream as it arrives: mouse buttons and moves (reading the button state once a frame misses a
+/// click that starts and ends between two frames), key presses and releases, and the text the keys
+/// type (SDL's text-input events, which follow the user's keyboard layout, dead keys, compose key
+/// and input method; a key's own code says nothing of what it types on a JIS or AZERTY keyboard).
+/// Without SDL's event stream the mouse is read once a frame, and keys and text come from the
+/// window's own events (which drop characters beyond the Basic Multilingual Plane).
 /// </summary>
 public sealed unsafe class DesktopInput : IDisposable
 {
     private const uint SDL_MOUSEMOTION = 0x400, SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402;
+    private const uint SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303, SDL_WINDOWEVENT = 0x200, SDL_MOUSEWHEEL = 0x403;
+    private const byte SDL_WINDOWEVENT_FOCUS_LOST = 13;
 
     private GCHandle self;
     private readonly bool watching;
 
     public DesktopInput(GameWindow window)
     {
-        window.KeyDown += (_, e) => Latch.Key(e.Key, true);
-        window.KeyUp += (_, e) => Latch.Key(e.Key, false);
         try
         {
             self = GCHandle.Alloc(this);
             Sdl.SDL_AddEventWatch(&OnEvent, GCHandle.ToIntPtr(self));
+            Sdl.SDL_StartTextInput();
             watching = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -37,6 +41,15 @@ public sealed unsafe class DesktopInput : IDisposable
         }
         MyraEnvironment.MouseInfoGetter = NextMouse;
         MyraEnvironment.DownKeysGetter = Latch.NextKeys;
+        if (!watching)
+        {
+            window.KeyDown += (_, e) => Latch.Keyboard(KeyboardEvent.Press(e.Key, Latch.HeldModifiers));
+            window.KeyUp += (_, e) => Latch.Keyboard(KeyboardEvent.Release(e.Key, Latch.HeldModifiers));
+            window.TextInput += (_, e) =>
+            {
+                if (!char.IsControl(e.Character)) Latch.Keyboard(KeyboardEvent.Typed(e.Character.ToString()));
+            };
+        }
     }
 
     public InputLatch Latch { get; } = new();
@@ -52,6 +65,32 @@ public sealed unsafe class DesktopInput : IDisposable
         {
             if (GCHandle.FromIntPtr(userdata).Target is not DesktopInput input) return 0;
             uint type = *(uint*)sdlEvent;
+            switch (type)
+            {
+                case SDL_KEYDOWN or SDL_KEYUP:
+                    // SDL_KeyboardEvent: the repeat flag at byte 13; the key's code at byte 20 and
+                    // the modifiers at byte 24 (inside its SDL_Keysym, which starts at byte 16).
+                    var key = SdlKeys.ToKey(*(int*)(sdlEvent + 20));
+                    var modifiers = SdlKeys.ToModifiers(*(ushort*)(sdlEvent + 24));
+                    if (key == Keys.None) return 1;
+                    input.Latch.Keyboard(type == SDL_KEYDOWN
+                        ? KeyboardEvent.Press(key, modifiers, repeat: *(byte*)(sdlEvent + 13) != 0)
+                        : KeyboardEvent.Release(key, modifiers));
+                    return 1;
+                case SDL_TEXTINPUT:
+                    // SDL_TextInputEvent: NUL-terminated UTF-8 from byte 12.
+                    string? text = Marshal.PtrToStringUTF8(sdlEvent + 12);
+                    if (!string.IsNullOrEmpty(text)) input.Latch.Keyboard(KeyboardEvent.Typed(text));
+                    return 1;
+                case SDL_WINDOWEVENT:
+                    // Shown, exposed, resized, focused: the window is drawn again.
+                    input.Latch.Stir();
+                    if (*(byte*)(sdlEvent + 12) == SDL_WINDOWEVENT_FOCUS_LOST) input.Latch.ReleaseAll();
+                    return 1;
+                case SDL_MOUSEWHEEL:
+                    input.Latch.Stir();
+                    return 1;
+            }
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent: x and y at bytes 20 and 24; the
             // button's number at byte 16 of a button event.
             var at = new Point(*(int*)(sdlEvent + 20), *(int*)(sdlEvent + 24));

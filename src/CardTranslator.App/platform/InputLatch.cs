@@ -5,40 +5,41 @@ using Myra.Graphics2D.UI;
 namespace CardTranslator.App.Platform;
 
 /// <summary>
-/// Keeps every mouse-button and key event between two frames, so that the widgets, which look at
-/// the mouse and keyboard once a frame, see each press even when the release came within the same
-/// frame (a quick touchpad tap, a click or key sent by a tool). Each poll hands out the next state
-/// change in the order the events came: a press and release in one frame are seen as pressed in
-/// one frame and released in the next; keys pressed together (Ctrl+Shift+C) are seen together.
-/// <para>A key press can be claimed by <see cref="KeyPressed"/> (for the app's own shortcuts): the
-/// widgets then never see that key until it is released, and <see cref="KeyReleased"/> is told.</para>
+/// Keeps every mouse-button and keyboard event between two frames, so that nothing is lost when
+/// the widgets look at the devices once a frame. Mouse buttons: each poll hands out the next state
+/// change in the order the events came, so a press and release within one frame (a quick touchpad
+/// tap, a click sent by a tool) are seen as pressed in one frame and released in the next.
+/// Keyboard: the events are handed over all at once, in order (<see cref="TakeKeyboard"/>), so
+/// keys and the text they type keep their order however fast they come; the widgets' own polling
+/// sees only the modifier keys (for Shift+click).
 /// </summary>
 public sealed class InputLatch
 {
     private readonly object gate = new();
     private readonly Queue<MouseInfo> pendingMouse = new();
     private MouseInfo mouse;
-    private readonly Queue<(Keys key, bool down)> pendingKeys = new();
-    private readonly bool[] down = new bool[256];
-    private readonly bool[] claimed = new bool[256];
-
-    /// <summary>Asked for every new key press, in order, with the modifiers held at that moment;
-    /// true claims the key.</summary>
-    public Func<Keys, KeyModifiers, bool>? KeyPressed { get; set; }
-
-    /// <summary>Told when a claimed key is released.</summary>
-    public Action<Keys>? KeyReleased { get; set; }
+    private readonly List<KeyboardEvent> pendingKeyboard = [];
+    private readonly HashSet<Keys> modifiersDown = [];
 
     /// <summary>Told when a mouse button goes down (as the widgets see it).</summary>
     public Action? MousePressed { get; set; }
 
+    private long activity;
+
+    /// <summary>Grows with every event of the mouse, the keyboard or the window: the window needs drawing.</summary>
+    public long Activity => Interlocked.Read(ref activity);
+
+    /// <summary>An event that changes nothing the latch keeps (the wheel, the window shown again), but wants a frame drawn.</summary>
+    public void Stir() => Interlocked.Increment(ref activity);
     public void MouseMoved(Point at)
     {
+        Stir();
         lock (gate) mouse.Position = at;
     }
 
     public void MouseButton(int button, bool isDown, Point at)
     {
+        Stir();
         lock (gate)
         {
             mouse.Position = at;
@@ -74,53 +75,57 @@ public sealed class InputLatch
 
     private MouseInfo reported;
 
-    public void Key(Keys key, bool isDown)
+    public void Keyboard(KeyboardEvent e)
     {
-        if ((int)key < 0 || (int)key >= down.Length) return;
-        lock (gate) pendingKeys.Enqueue((key, isDown));
+        Stir();
+        lock (gate) pendingKeyboard.Add(e);
     }
 
-    /// <summary>Fills the keys held as the widgets should see them this frame.</summary>
-    public void NextKeys(bool[] keys)
+    /// <summary>The keyboard events since the last call, in the order they came.</summary>
+    public List<KeyboardEvent> TakeKeyboard()
     {
-        var pressedNow = new List<Keys>();
-        var releasedClaims = new List<Keys>();
         lock (gate)
         {
-            while (pendingKeys.Count > 0)
+            var events = new List<KeyboardEvent>(pendingKeyboard);
+            pendingKeyboard.Clear();
+            foreach (var e in events)
             {
-                var (key, isDown) = pendingKeys.Peek();
-                int k = (int)key;
-                // A key pressed in this frame is released only in the next, so the press is seen.
-                if (!isDown && pressedNow.Contains(key)) break;
-                pendingKeys.Dequeue();
-                if (isDown && !down[k])
-                {
-                    down[k] = true;
-                    pressedNow.Add(key);
-                    if (KeyPressed?.Invoke(key, Modifiers()) == true) claimed[k] = true;
-                    // One new key a frame besides modifiers, so typed characters keep their order.
-                    if (!IsModifier(key)) break;
-                }
-                else if (!isDown && down[k])
-                {
-                    down[k] = false;
-                    if (claimed[k])
-                    {
-                        claimed[k] = false;
-                        releasedClaims.Add(key);
-                    }
-                }
+                if (e.IsText || !IsModifier(e.Key)) continue;
+                if (e.Down) modifiersDown.Add(e.Key);
+                else modifiersDown.Remove(e.Key);
             }
-            for (int k = 0; k < keys.Length; k++) keys[k] = k < down.Length && down[k] && !claimed[k];
+            return events;
         }
-        foreach (var key in releasedClaims) KeyReleased?.Invoke(key);
     }
 
-    private KeyModifiers Modifiers() =>
-        (down[(int)Keys.LeftControl] || down[(int)Keys.RightControl] ? KeyModifiers.Control : 0)
-        | (down[(int)Keys.LeftShift] || down[(int)Keys.RightShift] ? KeyModifiers.Shift : 0)
-        | (down[(int)Keys.LeftAlt] || down[(int)Keys.RightAlt] ? KeyModifiers.Alt : 0);
+    /// <summary>Fills the keys held as the widgets' polling should see them: the modifiers only.</summary>
+    public void NextKeys(bool[] keys)
+    {
+        lock (gate)
+        {
+            Array.Clear(keys);
+            foreach (var k in modifiersDown)
+                if ((int)k < keys.Length) keys[(int)k] = true;
+        }
+    }
+
+    /// <summary>The modifiers held after the events handed over so far.</summary>
+    public KeyModifiers HeldModifiers
+    {
+        get
+        {
+            lock (gate)
+                return (modifiersDown.Contains(Keys.LeftControl) || modifiersDown.Contains(Keys.RightControl) ? KeyModifiers.Control : 0)
+                    | (modifiersDown.Contains(Keys.LeftShift) || modifiersDown.Contains(Keys.RightShift) ? KeyModifiers.Shift : 0)
+                    | (modifiersDown.Contains(Keys.LeftAlt) || modifiersDown.Contains(Keys.RightAlt) ? KeyModifiers.Alt : 0);
+        }
+    }
+
+    /// <summary>Forgets the modifiers held: the window lost the keyboard, so their releases go elsewhere.</summary>
+    public void ReleaseAll()
+    {
+        lock (gate) modifiersDown.Clear();
+    }
 
     public static bool IsModifier(Keys key) => key is Keys.LeftControl or Keys.RightControl or Keys.LeftShift
         or Keys.RightShift or Keys.LeftAlt or Keys.RightAlt or Keys.LeftWindows or Keys.RightWindows;

@@ -19,6 +19,23 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] internal static partial int SDL_SetClipboardText(string text);
     [LibraryImport(Library)] internal static partial void SDL_free(nint memory);
     [LibraryImport(Library)] internal static partial nint SDL_GetError();
+    [LibraryImport(Library)] internal static partial void SDL_StartTextInput();
+    [LibraryImport(Library)] internal static partial uint SDL_GetWindowFlags(nint window);
+
+    /// <summary>Waits until an event is queued (left in the queue when <paramref name="sdlEvent"/> is 0) or the time is up.</summary>
+    [LibraryImport(Library)] internal static partial int SDL_WaitEventTimeout(nint sdlEvent, int timeoutMs);
+
+    [LibraryImport(Library)] private static partial int SDL_PushEvent(byte* sdlEvent);
+
+    /// <summary>Wakes a thread waiting for events, from any thread: a user event that nothing reads.</summary>
+    internal static void Wake()
+    {
+        const uint SDL_USEREVENT = 0x8000;
+        byte* e = stackalloc byte[56];
+        new Span<byte>(e, 56).Clear();
+        *(uint*)e = SDL_USEREVENT;
+        SDL_PushEvent(e);
+    }
 
     /// <summary>Calls the filter for every event as SDL queues it (its return value is ignored).</summary>
     [LibraryImport(Library)] internal static partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<nint, nint, int> filter, nint userdata);

@@ -8,6 +8,9 @@ namespace CardTranslator.App.Platform;
 /// </summary>
 public sealed class SdlClipboard : IClipboard
 {
+    /// <summary>Raised after a text has been put on the clipboard.</summary>
+    public event Action? Written;
+
     public string GetText()
     {
         try
@@ -31,6 +34,8 @@ public sealed class SdlClipboard : IClipboard
         {
             if (Sdl.SDL_SetClipboardText(text) != 0)
                 Console.Error.WriteLine($"The clipboard could not be written: {Marshal.PtrToStringUTF8(Sdl.SDL_GetError())}");
+            else
+                Written?.Invoke();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -23,20 +23,37 @@ public sealed class ARTranslator : ScreenController
     public const int OCR_MAX_WIDTH = 1920;
     private const int OCR_MIN_WIDTH = 960;
 
-    public const string InitFailedMessage = "現在この端末ではカメラ翻訳をご利用になれません。\r\n申し訳ありません。";
-    public const string NoCameraMessage = "カメラが見つかりません。";
+    public const string InitFailedMessage =
+        "文字を読み取る機能(OCR)を始められませんでした。\r\nTesseract の英語データ(Debian では tesseract-ocr-eng)を入れてから、この画面を開き直してください。";
+    public const string NoCameraMessage =
+        "カメラが見つかりません。\r\nカメラをつないでからこの画面を開き直すか、カードの写真を --camera-image 写真のパス(設定では camera_image)で指定してください。";
+    public const string CameraStartFailedMessage =
+        "カメラを起動できませんでした。\r\nほかのアプリがカメラを使っていないか確かめてから、この画面を開き直してください。";
+    public const string NoFrameMessage = "カメラから映像が届きません。\r\nカメラのつなぎ方を確かめてから、この画面を開き直してください。";
+    public const string NoTextFoundMessage =
+        "文字が見つかりませんでした。\r\nカードのルール文章を枠に合わせて、もう一度「読み取って翻訳」を押してください。白黒の見え方が悪いときは「明るく」「暗く」で調整できます。";
     public const string ReadingMessage = "画像からテキストを読み取っています...\r\n◇\r\n読み取ったテキストをクリップボードにコピーします";
     public const string TranslatingMessage = "クリップボードにコピーしました\r\n◇\r\nテキストを翻訳しています...(0%)";
     /// <summary>How long a press waits for the camera's first frame before the camera counts as none.</summary>
     internal const double FIRST_FRAME_WAIT_SECONDS = 10;
 
-    /// <summary>Shown, with the reason below it, when the camera (the stand-in image) gives no frames.</summary>
-    public const string CameraImageErrorMessage = "カメラの画像を表示できません。";
+    /// <summary>Shown when the camera (the stand-in image) gives no frames; the reason goes to standard error.</summary>
+    public const string CameraImageErrorMessage =
+        "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP の画像ファイルか、それの入ったフォルダーを指定してください。";
+
+    /// <summary>Shown instead of a translation when a reflection of the light hides part of the text box.</summary>
+    public const string GlareMessage = "光が反射しています。カードを少し傾けてください";
 
     internal IElement panel_Waiting = null!;
     internal ITextWidget text_Waiting = null!;
     internal IImageWidget rawImage_Debug = null!;
     internal ITextWidget text_Result = null!;
+    // The text read, which the user may correct: each change is translated again.
+    internal IInputField inputField_Source = null!;
+    private ITextWidget label_Threshold = null!;
+    private bool changed;
+    private bool settingReadText;
+    private TranslationRequest? retranslation;
     internal IImageWidget rawImage_Camera = null!;
     internal IElement image_Brightness = null!;
     internal IElement image_Range = null!;
@@ -63,16 +80,24 @@ public sealed class ARTranslator : ScreenController
     private volatile bool finish_processing_flag;
     private volatile string process_message_value = "";
     internal string? ocr_source;
+    // The recognised text as cleaned up for translation; empty when the run found no text.
+    private volatile string ocr_cleaned = "";
     private volatile bool ocr_source_ready;
     private TranslationGate? gate;
 
     // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
     private Task? previewJob;
     private bool previewUploaded = true;
+    private (long FrameNumber, int level, CameraRange range) lastPreviewInputs = (-1, 0, default);
     // Whether the rendering holds a camera frame (written by its job), and whether the preview on
     // show does: before the camera's first frame both are black.
     private bool renderedHasFrame;
     private bool previewHasFrame;
+    // The range prepared for reading, of the rendering and of the preview on show: an OCR run
+    // reads the one on show, as it is, rather than preparing the frame a second time.
+    private PreparedImage? renderedPrepared;
+    internal PreparedImage? preparedOnShow;
+    private PreparedImage? preparedForOcr;
     private string? shownCameraError;
 
     // The OCR engine is used by one run's worker at a time; leaving the screen closes it once the
@@ -103,6 +128,9 @@ public sealed class ARTranslator : ScreenController
         rawImage_Camera = Require<IImageWidget>("RawImage_Camera");
         image_Brightness = Require<IElement>("Image_Brightness");
         image_Range = Require<IElement>("Image_Range");
+        inputField_Source = Require<IInputField>("InputField_Source");
+        inputField_Source.MaxLength = Engine.PublicLibrary.MAX_TEXT_LENGTH;
+        label_Threshold = Require<ITextWidget>("Label_Threshold");
         gate = Services.Translator;
 
         if (!ocr.Init("eng"))
@@ -129,7 +157,7 @@ public sealed class ARTranslator : ScreenController
             Console.Error.WriteLine($"The camera \"{devices[0].Name}\" could not be started: {reason}");
             webCamTexture?.Dispose();
             webCamTexture = null;
-            text_Result.Text = NoCameraMessage + "\r\n" + reason;
+            text_Result.Text = devices[0].Kind == CameraDevices.StandInKind ? CameraImageErrorMessage : CameraStartFailedMessage;
             return;
         }
         runtime_camera_width = webCamTexture.Width;
@@ -148,13 +176,15 @@ public sealed class ARTranslator : ScreenController
 
     public override void OnFrame()
     {
+        Retranslate();
         if (colors is null || webCamTexture is not { IsPlaying: true }) return;
         ShowCameraError();
         if (ocr_source_ready)
         {
-            // The clipboard belongs to the main thread: the run's worker hands the text over.
+            // The clipboard belongs to the main thread: the run's worker hands the text over. A
+            // run that found no text leaves the clipboard as it was.
             ocr_source_ready = false;
-            Services.Clipboard.SetText(ocr_source ?? "");
+            if (ocr_cleaned.Length > 0) Services.Clipboard.SetText(ocr_source ?? "");
         }
         if (process_message_changed)
         {
@@ -166,7 +196,12 @@ public sealed class ARTranslator : ScreenController
             is_processing = false;
             finish_processing = false;
             panel_Waiting.Active = false;
-            if (process_message.Length > 0) text_Result.Text = process_message;
+            if (ocr_cleaned.Length == 0) text_Result.Text = NoTextFoundMessage;
+            else
+            {
+                ShowReadText(ocr_cleaned);
+                if (process_message.Length > 0) text_Result.Text = process_message;
+            }
         }
         if (is_processing) return;
         if (brighten != 0)
@@ -208,6 +243,54 @@ public sealed class ARTranslator : ScreenController
         }
     }
 
+    public override long PictureVersion => (texture2D_ForDisplay?.Version ?? 0) + (texture2D_ForOCR?.Version ?? 0);
+
+    public override bool IsBusy => changed || retranslation is not null;
+
+    /// <summary>Bound to the read text's value-changed notification: the user corrected it.</summary>
+    public void CheckChanged()
+    {
+        if (!settingReadText) changed = true;
+    }
+
+    // The text a run read, in the field for the user to correct; its translation is the run's own.
+    private void ShowReadText(string cleaned)
+    {
+        settingReadText = true;
+        try
+        {
+            inputField_Source.Text = cleaned.Replace("\r\n", "\n").TrimEnd('\n');
+        }
+        finally
+        {
+            settingReadText = false;
+        }
+        changed = false;
+        retranslation?.Cancel();
+        retranslation = null;
+    }
+
+    // A corrected text is translated again on the gate's worker, one translation at a time, and
+    // shown when done; a run under way takes precedence.
+    private void Retranslate()
+    {
+        if (retranslation is { IsDone: true } done)
+        {
+            retranslation = null;
+            if (!is_processing) text_Result.Text = done.Result;
+        }
+        if (!changed || retranslation is not null || is_processing) return;
+        changed = false;
+        retranslation = Services.Translator.Submit(TextTranslator.CutToLimit(inputField_Source.Text), true);
+    }
+
+    /// <summary>Returns the threshold to the automatic one.</summary>
+    public void AutoThreshold_OnClick()
+    {
+        threshold = CameraView.DEFAULT_THRESHOLD;
+        UpdateBrightnessBar();
+    }
+
     public void StartBrighten() => brighten = -1;
     public void StartDarken() => brighten = 1;
     public void EndBrighten() => brighten = 0;
@@ -229,15 +312,25 @@ public sealed class ARTranslator : ScreenController
     }
 
     /// <summary>
-    /// The range of the preview on show, clipped to the image for cameras much wider than 16:9:
-    /// what the OCR engine is given, and shown small beside the result.
+    /// What the OCR run reads, shown small beside the result: the prepared range of the preview on
+    /// show, or, when there is none, the range of the preview as shown (clipped to the image for
+    /// cameras much wider than 16:9).
     /// </summary>
     private void CropForOcr()
     {
-        int x = Math.Max(0, ocr_range_min_x), y = Math.Max(0, ocr_range_min_y);
-        int w = Math.Min(ocr_runtime_width, runtime_camera_width - x), h = Math.Min(ocr_runtime_height, runtime_camera_height - y);
-        texture2D_ForOCR = new Texture32(Math.Max(1, w), Math.Max(1, h));
-        if (w > 0 && h > 0) texture2D_ForOCR.SetPixels32(texture2D_ForDisplay!.GetPixels(x, y, w, h));
+        preparedForOcr = preparedOnShow;
+        if (preparedForOcr is { } prepared)
+        {
+            texture2D_ForOCR = new Texture32(prepared.width, prepared.height);
+            texture2D_ForOCR.SetPixels32(prepared.ToPixels());
+        }
+        else
+        {
+            int x = Math.Max(0, ocr_range_min_x), y = Math.Max(0, ocr_range_min_y);
+            int w = Math.Min(ocr_runtime_width, runtime_camera_width - x), h = Math.Min(ocr_runtime_height, runtime_camera_height - y);
+            texture2D_ForOCR = new Texture32(Math.Max(1, w), Math.Max(1, h));
+            if (w > 0 && h > 0) texture2D_ForOCR.SetPixels32(texture2D_ForDisplay!.GetPixels(x, y, w, h));
+        }
         texture2D_ForOCR.Apply();
         rawImage_Debug.Texture = texture2D_ForOCR;
     }
@@ -245,7 +338,7 @@ public sealed class ARTranslator : ScreenController
     /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
     public void Copy_OnClick()
     {
-        string text = MarkupRuns.PlainText(text_Result.Text);
+        string text = MarkupRuns.ForClipboard(MarkupRuns.PlainText(text_Result.Text));
         if (text.Length > 0) Services.Clipboard.SetText(text);
     }
 
@@ -277,12 +370,18 @@ public sealed class ARTranslator : ScreenController
             if (!previewUploaded) Upload(rendered);
             int width = runtime_camera_width, height = runtime_camera_height, level = threshold;
             var range = new CameraRange(ocr_runtime_width, ocr_runtime_height, ocr_range_min_x, ocr_range_min_y, ocr_range_max_x, ocr_range_max_y);
+            // A still picture (an image file as the camera) under the same threshold and range
+            // looks as it did: it is not worked on and drawn again.
+            var inputs = (feed.FrameNumber, level, range);
+            if (inputs.FrameNumber >= 0 && inputs == lastPreviewInputs) continue;
+            lastPreviewInputs = inputs;
             previewUploaded = false;
             previewJob = runInBackground(() =>
             {
                 renderedHasFrame = feed.HasFrame;
                 feed.GetPixels32(rendered);
-                CameraView.Render(rendered, width, height, range, level, ocr.Threshold);
+                renderedPrepared = ocr.Prepare(rendered, width, height, range, level - CameraView.DEFAULT_THRESHOLD);
+                CameraView.Render(rendered, width, height, range, level, renderedPrepared);
             });
             if (previewJob.IsCompletedSuccessfully) Upload(rendered);
         }
@@ -294,6 +393,7 @@ public sealed class ARTranslator : ScreenController
         texture2D_ForDisplay.Apply();
         previewUploaded = true;
         previewHasFrame = renderedHasFrame;
+        preparedOnShow = renderedPrepared;
     }
 
     /// <summary>The camera's reason for giving no frames, shown once each time it changes.</summary>
@@ -302,7 +402,7 @@ public sealed class ARTranslator : ScreenController
         string? error = webCamTexture?.Error;
         if (error == shownCameraError) return;
         shownCameraError = error;
-        if (error is not null) text_Result.Text = CameraImageErrorMessage + "\r\n" + error;
+        if (error is not null) text_Result.Text = CameraImageErrorMessage;
     }
 
     /// <summary>
@@ -319,7 +419,7 @@ public sealed class ARTranslator : ScreenController
             {
                 panel_Waiting.Active = false;
                 is_processing = false;
-                if (webCamTexture?.Error is null) text_Result.Text = NoCameraMessage;
+                if (webCamTexture?.Error is null) text_Result.Text = NoFrameMessage;
                 yield break;
             }
             yield return waitForSecondsRealtime;
@@ -337,18 +437,27 @@ public sealed class ARTranslator : ScreenController
         {
             lock (ocrGate)
             {
-                ocr_source = closed ? null : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
+                ocr_source = closed ? null
+                    : preparedForOcr is { } prepared ? ocr.Recognize(prepared)
+                    : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
             }
             if (closed) CloseEngine();
+            string source = string.IsNullOrWhiteSpace(ocr_source) ? "" : OcrTextCleanup.CleanUp(ocr_source);
+            ocr_cleaned = string.IsNullOrWhiteSpace(source) ? "" : source;
             ocr_source_ready = true;
-            if (string.IsNullOrEmpty(ocr_source))
+            if (preparedForOcr is { glare: true })
+            {
+                // What the reflection hid would be missing from the translation: the user tilts the card instead.
+                process_message = GlareMessage;
+                return;
+            }
+            if (ocr_cleaned.Length == 0)
             {
                 process_message = "";
                 return;
             }
             process_message = TranslatingMessage;
             process_message_changed = true;
-            string source = OcrTextCleanup.CleanUp(ocr_source);
             process_message = gate!.Translate(source, true);
             process_message_changed = true;
         }
@@ -381,6 +490,8 @@ public sealed class ARTranslator : ScreenController
     {
         var rect = image_Brightness.RectTransform;
         rect.SizeDelta = new Vector2(255 - threshold, rect.SizeDelta.Y);
+        int nudge = threshold - CameraView.DEFAULT_THRESHOLD;
+        label_Threshold.Text = nudge == 0 ? "しきい値（自動）" : $"しきい値（自動{nudge:+0;-0}）";
     }
 
     private void UpdateRangeBar()

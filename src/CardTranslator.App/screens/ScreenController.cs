@@ -24,6 +24,12 @@ public abstract class ScreenController
     /// <summary>True while the screen still has work under way that will change what it shows.</summary>
     public virtual bool IsBusy => false;
 
+    /// <summary>
+    /// A number that changes whenever the screen's picture changes by itself, without input or
+    /// layout (a camera image), so the window knows to draw it.
+    /// </summary>
+    public virtual long PictureVersion => 0;
+
     /// <summary>The element that the layout must contain, of the kind the screen needs.</summary>
     protected T Require<T>(string name) where T : class
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using CardTranslator.App.Elements;
 using CardTranslator.App.Host;
 using CardTranslator.App.Translation;
+using CardTranslator.App.Ui;
 using CardTranslator.Engine;
 
 namespace CardTranslator.App.Screens;
@@ -47,6 +48,22 @@ public sealed class SpoilerTranslator : ScreenController
     }
 
     public void ToMainMenu_OnClick() => Context.OpenScreen(0);
+
+    /// <summary>Shown when there is no row to copy yet.</summary>
+    public const string NothingToCopyMessage = "コピーする翻訳がまだありません";
+
+    /// <summary>Copies every row as the screen shows it, the rows apart by a blank line.</summary>
+    public void CopyAll_OnClick()
+    {
+        var rows = content_Result.Children.Where(c => !IsTemplate(c)).OfType<ITextWidget>()
+            .Select(r => MarkupRuns.ForClipboard(MarkupRuns.PlainText(r.Text))).Where(t => t.Length > 0).ToList();
+        if (rows.Count == 0)
+        {
+            Services.Notice.Show(NothingToCopyMessage);
+            return;
+        }
+        Services.Clipboard.SetText(string.Join(Environment.NewLine + Environment.NewLine, rows));
+    }
 
     public override void OnClose() => CancelAhead();
 

@@ -1,12 +1,13 @@
 using CardTranslator.App.Elements;
 using CardTranslator.App.Translation;
+using CardTranslator.App.Ui;
 using CardTranslator.Engine;
 
 namespace CardTranslator.App.Screens;
 
 /// <summary>
 /// The single-card screen: the input is translated whole at the next fixed-rate tick after any
-/// change; the result can be copied without its mark-up, the clipboard pasted into the input.
+/// change; the result can be copied as it is shown (without its mark-up), the clipboard pasted into the input.
 /// Translations run on the gate's worker thread, so typing never waits for the engine: a frame
 /// shows each translation as soon as it is done, and a change made meanwhile is translated next.
 /// </summary>
@@ -119,8 +120,10 @@ public sealed class TextTranslator : ScreenController
     }
 
     /// <summary>
-    /// Copies the result without its mark-up. While the input's translation is still on its way
-    /// the copy waits for it, so what is copied is always the translation of the text as it stands.
+    /// Copies the result as the screen shows it: its text without the mark-up, reminder text
+    /// included, with the screen's spacing and the platform's line ends. While the input's
+    /// translation is still on its way the copy waits for it, so what is copied is always the
+    /// translation of the text as it stands.
     /// </summary>
     public void Copy_OnClick()
     {
@@ -137,7 +140,7 @@ public sealed class TextTranslator : ScreenController
         copyWhenDone = false;
         string text = text_Result.Text;
         if (!hasResult || text.Length == 0) return;
-        Services.Clipboard.SetText(DisplayMarkup.StripTags(text));
+        Services.Clipboard.SetText(MarkupRuns.ForClipboard(MarkupRuns.PlainText(text)));
     }
 
     public void Paste_OnClick()

@@ -7,53 +7,165 @@ using Myra.Graphics2D.UI;
 namespace CardTranslator.App.Ui;
 
 /// <summary>
-/// A text box whose copy, cut and paste keys (Ctrl+C, Ctrl+X, Ctrl+V, also Ctrl+Insert,
-/// Shift+Delete, Shift+Insert) use the system clipboard of the app, and Ctrl+A selects all.
+/// The app's text field: Myra's text box for showing the text and placing the caret with the mouse,
+/// with the editing of a desktop text field (<see cref="TextEditor"/>). Text comes from the
+/// system's text input (<see cref="TypeText"/>), never from key codes; keys only edit: Backspace
+/// and Delete (by word with Ctrl), the arrows (by word with Ctrl), Home and End (of the whole text
+/// with Ctrl), Shift with any of these to select, Ctrl+A, Ctrl+Z to undo, Ctrl+Shift+Z or Ctrl+Y to
+/// redo, and the clipboard's Ctrl+C, Ctrl+X, Ctrl+V (also Ctrl+Insert, Shift+Delete, Shift+Insert)
+/// through the app's clipboard.
 /// </summary>
-public class InputTextBox : TextBox
+public class InputTextBox : TextBox, IKeyTarget
 {
     /// <summary>The clipboard used by every text box of the app.</summary>
     public static IClipboard? Clipboard { get; set; }
+
+    private readonly TextEditor editor = new();
+
+    // Myra keeps the selection's ends to itself; the editor sets them through these.
+    private static readonly Action<TextBox, int>? SetSelectStart = SelectionSetter(nameof(SelectStart));
+    private static readonly Action<TextBox, int>? SetSelectEnd = SelectionSetter(nameof(SelectEnd));
+
+    private static Action<TextBox, int>? SelectionSetter(string name) =>
+        typeof(TextBox).GetProperty(name)?.GetSetMethod(nonPublic: true)?.CreateDelegate<Action<TextBox, int>>();
 
     /// <summary>
     /// The most characters the box holds; a longer text, typed, pasted or set, keeps its first
     /// characters (a surrogate pair is never split). Null for no limit.
     /// </summary>
-    public int? MaxLength { get; set; }
+    public int? MaxLength
+    {
+        get => editor.MaxLength;
+        set => editor.MaxLength = value;
+    }
 
     public InputTextBox()
     {
+        // A steady caret: a blinking one would have the window drawn twice a second for nothing.
+        BlinkIntervalInMs = int.MaxValue;
         ValueChanging += (_, e) =>
         {
             if (MaxLength is int max && e.NewValue is { } text && text.Length > max)
                 e.NewValue = text[..(max > 0 && char.IsHighSurrogate(text[max - 1]) ? max - 1 : max)];
         };
-        // A text shortened on its way in must not leave the cursor past its end, where the next
-        // key typed would insert outside the text.
-        CursorPositionChanged += (_, _) => KeepCursorInText();
-        TextChanged += (_, _) => KeepCursorInText();
     }
 
-    private void KeepCursorInText()
+    /// <summary>The editor's view of the text: undo and redo go back over what was typed and set.</summary>
+    internal TextEditor Editor => editor;
+
+    public void TypeText(string text)
     {
-        int length = (Text ?? "").Length;
-        if (CursorPosition > length) CursorPosition = length;
+        if (!Enabled || Readonly) return;
+        // Control characters are keys' business (Enter, Tab), never typed text.
+        text = new string(text.Where(c => !char.IsControl(c)).ToArray());
+        if (text.Length == 0) return;
+        Edit(() => editor.Type(text));
     }
 
+    public bool PressKey(Keys k, KeyModifiers modifiers)
+    {
+        if (!Enabled || modifiers.HasFlag(KeyModifiers.Alt)) return false;
+        bool ctrl = modifiers.HasFlag(KeyModifiers.Control), shift = modifiers.HasFlag(KeyModifiers.Shift);
+        bool editable = !Readonly;
+        switch (k)
+        {
+            case Keys.Left: Edit(() => editor.MoveLeft(ctrl, shift)); return true;
+            case Keys.Right: Edit(() => editor.MoveRight(ctrl, shift)); return true;
+            case Keys.Home: Edit(() => editor.Home(ctrl, shift)); return true;
+            case Keys.End: Edit(() => editor.End(ctrl, shift)); return true;
+            case Keys.Up or Keys.Down:
+                Edit(() => editor.MoveTo(LineMove(k == Keys.Up ? -1 : 1), shift));
+                return true;
+            case Keys.A when ctrl && !shift: Edit(editor.SelectAll); return true;
+            case Keys.C or Keys.Insert when ctrl && !shift: Copy(); return true;
+            case Keys.X when ctrl && !shift:
+            case Keys.Delete when shift && !ctrl:
+                Cut();
+                return true;
+            case Keys.V when ctrl && !shift:
+            case Keys.Insert when shift && !ctrl:
+                if (editable && Clipboard is { } clipboard) Edit(() => editor.Paste(clipboard.GetText()));
+                return true;
+            case Keys.Z when ctrl && !shift:
+                if (editable) Edit(() => editor.Undo());
+                return true;
+            case Keys.Z when ctrl && shift:
+            case Keys.Y when ctrl && !shift:
+                if (editable) Edit(() => editor.Redo());
+                return true;
+            case Keys.Back:
+                if (editable) Edit(() => editor.Backspace(ctrl));
+                return true;
+            case Keys.Delete when !shift:
+                if (editable) Edit(() => editor.Delete(ctrl));
+                return true;
+            case Keys.Enter when !ctrl:
+                if (editable && Multiline) Edit(() => editor.Type("\n"));
+                return true;
+        }
+        return false;
+    }
+
+    private void Copy()
+    {
+        Sync();
+        if (editor.HasSelection) Clipboard?.SetText(editor.SelectedText.Replace("\n", Environment.NewLine));
+    }
+
+    private void Cut()
+    {
+        if (Readonly) { Copy(); return; }
+        Edit(() =>
+        {
+            if (editor.Cut() is { } cut) Clipboard?.SetText(cut.Replace("\n", Environment.NewLine));
+        });
+    }
+
+    /// <summary>Runs an editing command on the text as the box shows it, then shows the outcome.</summary>
+    private void Edit(Action command)
+    {
+        Sync();
+        command();
+        if ((Text ?? "") != editor.Text) Text = editor.Text;
+        CursorPosition = editor.Caret;
+        SetSelectStart?.Invoke(this, editor.Anchor);
+        SetSelectEnd?.Invoke(this, editor.Caret);
+    }
+
+    // The box's caret and selection, which the mouse may have moved, and its text, which the
+    // program may have set.
+    private void Sync()
+    {
+        int caret = Math.Clamp(CursorPosition, 0, (Text ?? "").Length);
+        int anchor = SelectStart == SelectEnd ? caret : SelectEnd == caret ? SelectStart : SelectEnd;
+        editor.Sync(Text ?? "", caret, anchor);
+    }
+
+    // The place one line up or down from the caret, at the same distance from the left; from the
+    // first line up is the start of the text, from the last line down its end.
+    private int LineMove(int delta)
+    {
+        if (LayoutField?.GetValue(this) is not RichTextLayout layout || layout.GetLineByCursorPosition(editor.Caret) is not { } line)
+            return delta < 0 ? 0 : editor.Text.Length;
+        int target = line.LineIndex + delta;
+        if (target < 0) return 0;
+        if (target >= layout.Lines.Count) return editor.Text.Length;
+        var next = layout.Lines[target];
+        int x = CursorCoords.X - ActualBounds.X;
+        int index = next.TextStartIndex + (next.GetGlyphIndexByX(x) ?? next.Count);
+        // Past the end of a line that a line feed ends is the end of that line.
+        if (index > next.TextStartIndex && index - 1 < editor.Text.Length && editor.Text[index - 1] == '\n') index--;
+        return Math.Clamp(index, 0, editor.Text.Length);
+    }
+
+    /// <summary>Myra's own key handling is not used: keys arrive through <see cref="PressKey"/>.</summary>
     public override void OnKeyDown(Keys k)
     {
-        var desktop = Desktop;
-        bool ctrl = desktop is not null && (desktop.IsKeyDown(Keys.LeftControl) || desktop.IsKeyDown(Keys.RightControl));
-        bool shift = desktop is not null && (desktop.IsKeyDown(Keys.LeftShift) || desktop.IsKeyDown(Keys.RightShift));
-        var clipboard = Clipboard;
-        if (clipboard is not null)
-        {
-            if ((ctrl && k == Keys.C) || (ctrl && k == Keys.Insert)) { Copy(clipboard); return; }
-            if ((ctrl && k == Keys.X) || (shift && k == Keys.Delete)) { Cut(clipboard); return; }
-            if ((ctrl && k == Keys.V) || (shift && k == Keys.Insert)) { Paste(clipboard); return; }
-        }
-        if (ctrl && k == Keys.A) { SelectAll(); return; }
-        base.OnKeyDown(k);
+    }
+
+    /// <summary>Text arrives through <see cref="TypeText"/>.</summary>
+    public override void OnChar(char c)
+    {
     }
 
     // The text box's own layout of its text. Myra lays a text box out anew for every width it is
@@ -90,43 +202,5 @@ public class InputTextBox : TextBox
         // Reading the size lays the text out at this width and keeps the result as its measure.
         layout.Width = Math.Max(1, width);
         return layout.Size;
-    }
-
-    private (int start, int length) SelectedRange()
-    {
-        int a = Math.Min(SelectStart, SelectEnd), b = Math.Max(SelectStart, SelectEnd);
-        int len = (Text ?? "").Length;
-        a = Math.Clamp(a, 0, len);
-        b = Math.Clamp(b, 0, len);
-        return (a, b - a);
-    }
-
-    private void Copy(IClipboard clipboard)
-    {
-        var (start, length) = SelectedRange();
-        if (length > 0) clipboard.SetText((Text ?? "").Substring(start, length));
-    }
-
-    private void Cut(IClipboard clipboard)
-    {
-        if (Readonly) { Copy(clipboard); return; }
-        var (start, length) = SelectedRange();
-        if (length == 0) return;
-        clipboard.SetText((Text ?? "").Substring(start, length));
-        Replace(start, length, "");
-        CursorPosition = start;
-    }
-
-    private void Paste(IClipboard clipboard)
-    {
-        if (Readonly) return;
-        string text = clipboard.GetText();
-        if (text.Length == 0) return;
-        text = text.Replace("\r\n", "\n").Replace('\r', '\n');
-        if (!Multiline) text = text.Replace('\n', ' ');
-        var (start, length) = SelectedRange();
-        if (length == 0) start = Math.Clamp(CursorPosition, 0, (Text ?? "").Length);
-        Replace(start, length, text);
-        CursorPosition = start + text.Length;
     }
 }

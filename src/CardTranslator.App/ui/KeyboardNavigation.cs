@@ -11,7 +11,8 @@ namespace CardTranslator.App.Ui;
 /// focused button and lets it go with the key, so a hold button stays held as long as the key is.
 /// A button's _Shortcut (see <see cref="Shortcut"/>) presses it from anywhere on the screen the
 /// same way; a shortcut that could be typing is left to a focused input field. While a widget
-/// marked _Modal="true" is shown, only what lies inside it can be reached.
+/// marked _Modal="true" is shown, only what lies inside it can be reached. Every other key, and all
+/// typed text, goes to the focused widget when it takes the keyboard (<see cref="IKeyTarget"/>).
 /// </summary>
 public sealed class KeyboardNavigation
 {
@@ -21,17 +22,48 @@ public sealed class KeyboardNavigation
     public KeyboardNavigation(Desktop desktop, InputLatch latch)
     {
         this.desktop = desktop;
-        latch.KeyPressed = KeyPressed;
-        latch.KeyReleased = KeyReleased;
         latch.MousePressed = MousePressed;
+        // The widgets' own key handling (Myra's) would turn key codes into text as if every
+        // keyboard were a US one; keys and text reach them from here instead.
+        desktop.HasExternalTextInput = true;
+        desktop.KeyDownHandler = _ => { };
+    }
+
+    /// <summary>Keys for the whole app (quitting, help, text size), asked before anything else; true when used.</summary>
+    public Func<Keys, KeyModifiers, bool>? AppKeys { get; set; }
+
+    /// <summary>Told of every key press that nothing used.</summary>
+    public event Action<Keys, KeyModifiers>? Unused;
+
+    /// <summary>Handles one keyboard event, in the order the events came.</summary>
+    public void Handle(KeyboardEvent e)
+    {
+        if (e.Text is { } text)
+        {
+            if (desktop.FocusedKeyboardWidget is IKeyTarget typing && Reachable(desktop.FocusedKeyboardWidget)) typing.TypeText(text);
+            return;
+        }
+        if (!e.Down)
+        {
+            KeyReleased(e.Key);
+            return;
+        }
+        // A button held from the keyboard stays held while the system repeats its key.
+        if (e.Repeat && held.ContainsKey(e.Key)) return;
+        if (InputLatch.IsModifier(e.Key)) return;
+        if (!e.Repeat && AppKeys?.Invoke(e.Key, e.Modifiers) == true) return;
+        if (!e.Repeat && KeyPressed(e.Key, e.Modifiers)) return;
+        if (desktop.FocusedKeyboardWidget is IKeyTarget target && Reachable(desktop.FocusedKeyboardWidget)
+            && target.PressKey(e.Key, e.Modifiers)) return;
+        Unused?.Invoke(e.Key, e.Modifiers);
     }
 
     /// <summary>A new key press; true when it was used here, so the widgets do not see it.</summary>
-    public bool KeyPressed(Keys key, KeyModifiers modifiers)
+    private bool KeyPressed(Keys key, KeyModifiers modifiers)
     {
         if (desktop.Root is not { } root) return false;
         var scope = Scope(root);
-        bool typing = desktop.FocusedKeyboardWidget is TextBox;
+        bool typing = desktop.FocusedKeyboardWidget is InputTextBox;
         foreach (var w in MyraLayoutInstance.Walk(scope))
         {
             if (w is not ButtonBase2 button || !Reachable(button)) continue;
@@ -54,7 +86,7 @@ public sealed class KeyboardNavigation
         return false;
     }
 
-    public void KeyReleased(Keys key)
+    private void KeyReleased(Keys key)
     {
         if (!held.Remove(key, out var button)) return;
         // A button whose screen has gone meanwhile is not let go into the new screen.

@@ -99,7 +99,7 @@ public static class LineBreaking
     private static bool IsSpace(char c) => c == ' ' || c == '\t' || c == '\u3000';
 
     // Japanese and other East Asian wide characters, between which lines may break.
-    private static bool IsWide(char c) =>
+    internal static bool IsWide(char c) =>
         c >= '\u1100' && (c <= '\u115F' || (c >= '\u2E80' && c <= '\uA4CF') || (c >= '\uAC00' && c <= '\uD7A3')
         || (c >= '\uF900' && c <= '\uFAFF') || (c >= '\uFE30' && c <= '\uFE4F') || (c >= '\uFF00' && c <= '\uFF60')
         || (c >= '\uFFE0' && c <= '\uFFE6') || char.IsSurrogate(c) || c == '※');

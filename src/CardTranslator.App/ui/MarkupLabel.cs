@@ -15,7 +15,7 @@ namespace CardTranslator.App.Ui;
 /// and copy it with Ctrl+C (Ctrl+A selects all). What is copied is the text the user sees: the
 /// tags never are. It keeps the marked-up text as given (<see cref="Markup"/>).
 /// </summary>
-public class MarkupLabel : Label
+public class MarkupLabel : Label, IKeyTarget
 {
     /// <summary>The clipboard that Ctrl+C writes to; the app sets it at start-up.</summary>
     public static IClipboard? Clipboard { get; set; }
@@ -50,7 +50,7 @@ public class MarkupLabel : Label
         set
         {
             markup = value ?? "";
-            runs = [.. MarkupRuns.Parse(markup)];
+            runs = [.. MarkupRuns.Shown(markup)];
             plain = string.Concat(runs.Select(r => r.Text));
             runOf = new int[plain.Length];
             for (int r = 0, at = 0; r < runs.Length; at += runs[r].Text.Length, r++)
@@ -190,18 +190,19 @@ public class MarkupLabel : Label
         selecting = false;
     }
 
-    public override void OnKeyDown(Keys k)
+    public bool PressKey(Keys k, KeyModifiers modifiers)
     {
-        var desktop = Desktop;
-        bool ctrl = desktop is not null && (desktop.IsKeyDown(Keys.LeftControl) || desktop.IsKeyDown(Keys.RightControl));
-        bool shift = desktop is not null && (desktop.IsKeyDown(Keys.LeftShift) || desktop.IsKeyDown(Keys.RightShift));
-        if (ctrl && !shift && k == Keys.A) { Select(0, plain.Length); return; }
-        if (ctrl && !shift && (k == Keys.C || k == Keys.Insert))
+        if (modifiers == KeyModifiers.Control && k == Keys.A) { Select(0, plain.Length); return true; }
+        if (modifiers == KeyModifiers.Control && k is Keys.C or Keys.Insert)
         {
-            if (Selection.Length > 0) Clipboard?.SetText(SelectedText);
-            return;
+            if (Selection.Length > 0) Clipboard?.SetText(MarkupRuns.ForClipboard(SelectedText));
+            return true;
         }
-        base.OnKeyDown(k);
+        return false;
+    }
+
+    public void TypeText(string text)
+    {
     }
 
     public override void OnLostKeyboardFocus()

@@ -34,7 +34,54 @@ public static class MarkupRuns
     }
 
     /// <summary>The plain text that the mark-up shows.</summary>
-    public static string PlainText(string? markup) => string.Concat(Parse(markup).Select(r => r.Text));
+    public static string PlainText(string? markup) => string.Concat(Shown(markup).Select(r => r.Text));
+
+    /// <summary>
+    /// The runs as the screen shows them. Japanese is set without spaces: the engine joins its
+    /// pieces with ASCII spaces (after 。 and 、, around 《》, before a counter), and those are
+    /// dropped wherever a Japanese character stands on either side, as are spaces at the start and
+    /// end of a line. Spaces between two English words or symbols stay as they are.
+    /// </summary>
+    public static List<MarkupRun> Shown(string? markup)
+    {
+        var runs = Parse(markup);
+        string plain = string.Concat(runs.Select(r => r.Text));
+        var keep = new bool[plain.Length];
+        for (int i = 0; i < plain.Length;)
+        {
+            if (plain[i] != ' ') { keep[i++] = true; continue; }
+            int end = i;
+            while (end < plain.Length && plain[end] == ' ') end++;
+            bool lineStart = i == 0 || plain[i - 1] == '\n';
+            bool lineEnd = end == plain.Length || plain[end] == '\n';
+            bool nextToJapanese = (i > 0 && LineBreaking.IsWide(plain[i - 1])) || (end < plain.Length && LineBreaking.IsWide(plain[end]));
+            bool kept = !(lineStart || lineEnd || nextToJapanese);
+            for (int k = i; k < end; k++) keep[k] = kept;
+            i = end;
+        }
+        var shown = new List<MarkupRun>(runs.Count);
+        int at = 0;
+        foreach (var run in runs)
+        {
+            var text = new System.Text.StringBuilder(run.Text.Length);
+            for (int k = 0; k < run.Text.Length; k++)
+                if (keep[at + k]) text.Append(run.Text[k]);
+            at += run.Text.Length;
+            if (text.Length > 0) shown.Add(run with { Text = text.ToString() });
+        }
+        return shown;
+    }
+
+    /// <summary>
+    /// Shown text as it goes to the clipboard: no spaces at line ends, no blank lines at the end,
+    /// and the platform's line ends.
+    /// </summary>
+    public static string ForClipboard(string shown)
+    {
+        var lines = shown.Replace("\r\n", "\n").Split('\n').Select(l => l.TrimEnd(' ', '\t', '\u3000')).ToList();
+        while (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
+        return string.Join(Environment.NewLine, lines);
+    }
 
     /// <summary>#RGB, #RGBA, #RRGGBB or #RRGGBBAA (without the #) as RGBA.</summary>
     private static uint ParseColor(string hex)

@@ -22,7 +22,7 @@ public static class DictionaryCheck
     /// <summary>The nine lists with their fixed lengths.</summary>
     private static readonly (string name, int length)[] fixed_lists =
     [
-        ("verb_list", 370), ("prep_list", 202), ("trigger_list", 29), ("unit_list", 539), ("contraction_list", 18),
+        ("verb_list", 369), ("prep_list", 202), ("trigger_list", 29), ("unit_list", 539), ("contraction_list", 18),
         ("preprocess_list", 82), ("idiom_list", 872), ("word_list", 972), ("postprocess_list", 45),
     ];
 

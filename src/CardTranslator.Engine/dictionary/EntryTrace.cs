@@ -24,19 +24,36 @@ public sealed class EntryTrace
 
     private readonly Action<Step> report;
     private readonly Action<string, string>? stage;
+    private readonly Action<Decision>? decision;
     private Func<string, string>? display;
 
     /// <param name="report">Told of every change of an entry or pattern.</param>
     /// <param name="stage">Told of every line's text after each stage of the pipeline: the stage's name and the text.</param>
-    public EntryTrace(Action<Step> report, Action<string, string>? stage = null)
+    /// <param name="decision">Told of every decision that shapes the word order, when it is made.</param>
+    public EntryTrace(Action<Step> report, Action<string, string>? stage = null, Action<Decision>? decision = null)
     {
         _ = Names.Of; // built before the first step, not in the middle of a translation
         this.report = report;
         this.stage = stage;
+        this.decision = decision;
     }
 
     /// <summary>A stage of the pipeline has given <paramref name="text"/>.</summary>
     internal void Stage(string name, string text) => stage?.Invoke(name, text);
+
+    internal void Decided(Decision made) => decision?.Invoke(made);
+
+    /// <summary>
+    /// The pattern as a trace names it: "engine" and the field that holds it, or its list, row,
+    /// file line and key.
+    /// </summary>
+    internal static string Describe(Pattern pattern)
+    {
+        if (!Names.Of.TryGetValue(pattern, out var name)) return pattern.ToString();
+        if (name.Row < 0) return $"{name.List} {name.Key}";
+        var (line, _) = Dictionary.SourceOf(name.List, name.Row);
+        return $"{name.List} {name.Row} ({name.List}.tsv:{line}) {name.Key}";
+    }
 
     /// <summary>While a stage works on a masked text, shows its texts unmasked.</summary>
     internal void Show(Func<string, string>? unmask) => display = unmask;

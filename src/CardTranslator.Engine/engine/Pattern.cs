@@ -82,7 +82,7 @@ internal sealed class Pattern
         var known = Volatile.Read(ref required);
         if (known is null)
         {
-            known = RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
+            known = LiteralSnapshot.Find(text, ignore_case) ?? RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
             known = Interlocked.CompareExchange(ref required, known, null) ?? known;
         }
         return known.Length == 0 ? null : known;
@@ -96,6 +96,13 @@ internal sealed class Pattern
     public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, MatchTimeout, precompiled) { }
 
     /// <summary>
+    /// A pattern whose generated copy captures its named groups only (the engine reads no other),
+    /// which spares every match the keeping of the unnamed ones.
+    /// </summary>
+    internal Pattern(string text, bool ignoreCase, Regex precompiled, bool captures_named_only)
+        : this(text, ignoreCase, MatchTimeout, precompiled, captures_named_only) { }
+
+    /// <summary>
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
     /// of the expression (on text without a line feed); it must find the same match.
     /// </summary>
@@ -105,7 +112,7 @@ internal sealed class Pattern
     }
 
     /// <summary>A pattern whose match attempts are abandoned after <paramref name="timeout"/> (for tests of that limit).</summary>
-    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null)
+    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null, bool captures_named_only = false)
     {
         this.timeout = timeout;
         var options = RegexOptions.CultureInvariant;
@@ -113,15 +120,38 @@ internal sealed class Pattern
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
+        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
             && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
         {
             string middle = text[LAZY_LEFT.Length..^REST_RIGHT.Length];
-            if (IsWholeExpression(middle)) search_text = middle;
+            if (IsWholeExpression(middle))
+            {
+                search_text = middle;
+                search_is_match_group = IsWholeMatchGroup(middle);
+            }
         }
+    }
+
+    // Whether the middle is (?<match>X), perhaps between word boundaries, with no other named
+    // group in X: then the match group is the whole of what the search finds, and the groups can
+    // be told from its place alone.
+    private readonly bool search_is_match_group;
+
+    private const string MATCH_GROUP = "(?<match>";
+
+    private static bool IsWholeMatchGroup(string middle)
+    {
+        string body = middle;
+        if (body.StartsWith(@"\b", StringComparison.Ordinal)) body = body[2..];
+        if (body.EndsWith(@"\b", StringComparison.Ordinal) && !body.EndsWith(@"\\b", StringComparison.Ordinal)) body = body[..^2];
+        if (!body.StartsWith(MATCH_GROUP, StringComparison.Ordinal) || !body.EndsWith(')')) return false;
+        string inner = body[MATCH_GROUP.Length..^1];
+        return !inner.Contains("(?<", StringComparison.Ordinal) && !inner.Contains("(?'", StringComparison.Ordinal)
+            && IsWholeExpression(inner) && !inner.EndsWith('\\');
     }
 
     public override string ToString() => text;
@@ -148,11 +178,45 @@ internal sealed class Pattern
                 // "." does not match a line feed, so only text without one may skip the left group.
                 if (search is not null && !input.Contains('\n'))
                 {
+                    if (search_is_match_group)
+                    {
+                        foreach (var place in search.EnumerateMatches(input))
+                            return Traced(context, PatternMatch.At(input, place.Index, place.Index + place.Length), input);
+                        return null;
+                    }
                     var found = search.Match(input);
                     return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
                 }
             }
             var m = Full(context).Match(input);
+            return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return OutOfTime(context);
+        }
+    }
+
+    /// <summary>
+    /// The leftmost match in <paramref name="input"/> from <paramref name="start"/> on, taken as a
+    /// text of its own (anchors and word boundaries see its ends), as <see cref="Match"/> finds it
+    /// in that piece; the groups' places are in the whole input. Not for left-match-right
+    /// patterns, whose groups are cut from the text searched.
+    /// </summary>
+    public PatternMatch? MatchWithin(TranslationContext context, string input, int start)
+    {
+        if (start == 0) return Match(context, input);
+        if (search_text is not null) throw new InvalidOperationException("a left-match-right pattern is matched on the text itself");
+        int length = input.Length - start;
+        if (!context.allowance.Charge(length)) return null;
+        try
+        {
+            if (context.Optimized)
+            {
+                if (!MayMatch(context, input, start)) return null;
+                if (matcher is not null && input.IndexOf('\n', start) < 0) return matcher.Match(context, input, start) is { } quick ? Traced(context, quick, input) : null;
+            }
+            var m = Full(context).Match(input, start, length);
             return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
         }
         catch (RegexMatchTimeoutException)
@@ -196,20 +260,41 @@ internal sealed class Pattern
         return null;
     }
 
-    // False only when the text lacks every literal the expression needs.
-    private bool MayMatch(TranslationContext context, string input)
+    // False only when the text (from start on) lacks every literal the expression needs.
+    private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
         var literals = RequiredOrNull();
         if (literals is null) return true;
-        string text = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
+        var text = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
         foreach (var literal in literals)
-            if (text.Contains(literal, StringComparison.Ordinal)) return true;
+            if (text.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
         return false;
     }
 
-    /// <summary>Replaces every non-overlapping match, left to right, by the expanded template.</summary>
+    /// <summary>
+    /// Replaces every non-overlapping match, left to right, by the expanded template; returns the
+    /// very same string when nothing matched. The library's own replacement does the work, with
+    /// the template written in its syntax, so that no match is kept and no piece built on the way.
+    /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementTemplate template)
-        => Replace(context, input, template, null);
+    {
+        if (!context.allowance.Charge(input.Length)) return input;
+        if (context.Optimized && !MayMatch(context, input)) return input;
+        string replaced;
+        try
+        {
+            var regex = Full(context);
+            replaced = regex.Replace(input, template.ReplacementFor(regex));
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            OutOfTime(context);
+            return input;
+        }
+        if (ReferenceEquals(replaced, input)) return input;
+        context.Trace?.Replaced(this, input, replaced);
+        return replaced;
+    }
 
     /// <summary>
     /// Replaces every non-overlapping match, left to right, by what <paramref name="function"/>
@@ -218,9 +303,6 @@ internal sealed class Pattern
     /// may translate text recursively) never counts against this pattern's own match time.
     /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementFunction function)
-        => Replace(context, input, null, function);
-
-    private string Replace(TranslationContext context, string input, ReplacementTemplate? template, ReplacementFunction? function)
     {
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
@@ -242,7 +324,7 @@ internal sealed class Pattern
         foreach (var m in matches)
         {
             result.Append(input, position, m.Index - position);
-            result.Append(template is not null ? template.Expand(m) : function!(context, m));
+            result.Append(function(context, m));
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
@@ -283,6 +365,8 @@ internal sealed class PatternMatch
     private readonly Match? match;
     private readonly string input;
     private readonly bool split;
+    // Without a match object: the groups by their places, name and rest, or left, match and right.
+    private readonly bool left_match_right;
     private readonly int name_start, name_end, rest_start;
 
     internal PatternMatch(Match match, string input, bool split)
@@ -301,11 +385,33 @@ internal sealed class PatternMatch
         this.rest_start = rest_start;
     }
 
+    private PatternMatch(string input, int start, int end)
+    {
+        this.input = input;
+        left_match_right = true;
+        name_start = start;
+        name_end = end;
+    }
+
+    /// <summary>A left-match-right match whose match group runs from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    internal static PatternMatch At(string input, int start, int end) => new(input, start, end);
+
+    /// <summary>Where the group rest starts in the input (card-name matches).</summary>
+    public int RestStart => match is null ? rest_start : match.Groups["rest"].Index;
+
     /// <summary>The text of the named group.</summary>
     public string this[string group]
     {
         get
         {
+            if (match is null && left_match_right)
+                return group switch
+                {
+                    "left" => input[..name_start],
+                    "match" => input[name_start..name_end],
+                    "right" => input[name_end..],
+                    _ => "",
+                };
             if (match is null)
                 return group switch
                 {

@@ -26,10 +26,16 @@ public sealed class TranslationContext
     /// give the same output.
     /// </param>
     /// <param name="trace">Told of every stage, entry and decision of the translations made with this context.</param>
-    public TranslationContext(bool optimized, EntryTrace? trace = null)
+    /// <param name="record_decisions">
+    /// Whether the decisions that shape the word order are kept in <see cref="Decisions"/> (a trace
+    /// is told of them either way).
+    /// </param>
+    public TranslationContext(bool optimized, EntryTrace? trace = null, bool record_decisions = false)
     {
         Optimized = optimized;
         Trace = trace;
+        recording = record_decisions || trace is not null;
+        if (record_decisions) decisions = [];
     }
 
     /// <summary>Whether the shortcuts are taken (see the constructor).</summary>
@@ -38,12 +44,62 @@ public sealed class TranslationContext
     /// <summary>The trace told of what the translations of this context do, or null.</summary>
     public EntryTrace? Trace { get; }
 
+    /// <summary>
+    /// The last stage each line goes through (see <see cref="TranslationEngine.Stages"/>); null, the
+    /// default, for the whole pipeline. The card is put together as usual from what the lines
+    /// became, so a prefix of the pipeline can be looked at on its own.
+    /// </summary>
+    /// <exception cref="ArgumentException">No stage has that name.</exception>
+    public string? StopAfter
+    {
+        get => last_stage == TranslationEngine.Stages.Count - 1 ? null : TranslationEngine.Stages[last_stage].Name;
+        init
+        {
+            int index = value is null ? TranslationEngine.Stages.Count - 1 : TranslationEngine.StageIndex(value);
+            if (index < 0)
+                throw new ArgumentException($"no stage is called \"{value}\"; the stages are {string.Join(", ", TranslationEngine.Stages.Select(s => s.Name))}", nameof(StopAfter));
+            last_stage = index;
+        }
+    }
+
+    /// <summary>
+    /// The decisions that shaped the word order of the last card translated, in the order they
+    /// were made; empty unless the context was made to record them.
+    /// </summary>
+    public IReadOnlyList<Decision> Decisions => decisions ?? (IReadOnlyList<Decision>)[];
+
     /// <summary>How many lines translated with this context reached a limit (see <see cref="TranslationEngine.LinesCutShort"/>).</summary>
     public int LinesCutShort => allowance.LinesCutShort;
 
     /// <summary>Translates one card (see <see cref="TranslationEngine.TranslateSingleCard(string?, bool)"/>) with this context.</summary>
     public string TranslateSingleCard(string? source_text, bool show_source)
         => TranslationEngine.TranslateSingleCard(this, source_text, show_source);
+
+    internal int last_stage = TranslationEngine.Stages.Count - 1;
+
+    // Whether decisions are made known (to the list, the trace or both); the engine asks before
+    // it describes one, so that a context that records none pays nothing for them.
+    internal readonly bool recording;
+    private readonly List<Decision>? decisions;
+
+    /// <summary>The line of the card being translated, from 1.</summary>
+    internal int line_number;
+
+    internal void StartCard()
+    {
+        target_id = 1;
+        line_number = 0;
+        decisions?.Clear();
+        name_verdicts?.Clear();
+    }
+
+    /// <summary>Makes a decision known; call only when <see cref="recording"/>.</summary>
+    internal void Decide(DecisionKind kind, string text, string outcome, string rule)
+    {
+        var decision = new Decision(kind, line_number, text, outcome, rule);
+        decisions?.Add(decision);
+        Trace?.Decided(decision);
+    }
 
     // The driver's output buffer, emptied for every card and never shrunk.
     internal readonly StringBuilder dest_builder = new(512);

@@ -53,15 +53,15 @@ public static partial class TranslationEngine
         if (string.IsNullOrEmpty(source_text)) return "";
 
         CardNameExclusion();
-        context.target_id = 1;
-
-        ForgetNameVerdicts(context);
+        DictionaryIndex.CardStarted();
+        context.StartCard();
         var lines = source_text.Replace('\r', '\n').Split('\n');
         var dest_builder = context.dest_builder;
         dest_builder.Length = 0;
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;
+            context.line_number++;
             if (show_source) dest_builder.Append(SOURCE_OPEN).Append(line).Append(SOURCE_CLOSE);
             dest_builder.Append(TranslateLine(context, line));
             dest_builder.Append(show_source ? "\r\n" : "\r\n\r\n");
@@ -100,24 +100,7 @@ public static partial class TranslationEngine
     private static string TranslatePiece(TranslationContext context, string line)
     {
         using var allowance = context.allowance.Grant(LineAllowance(line.Length));
-        var trace = context.Trace;
-        string text = PublicLibrary.ToHankaku(line);
-        trace?.Stage(nameof(PublicLibrary.ToHankaku), text);
-        text = ReplaceContraction(context, text);
-        trace?.Stage(nameof(ReplaceContraction), text);
-        text = RewriteCurrentWording(context, text, Dictionary.Rewrite.BEFORE_CARD_NAMES);
-        trace?.Stage("RewriteBeforeCardNames", text);
-        text = DetectCardName(context, text);
-        trace?.Stage(nameof(DetectCardName), text);
-        text = RewriteCurrentWording(context, text, Dictionary.Rewrite.BEFORE_TRANSLATION);
-        trace?.Stage(nameof(RewriteCurrentWording), text);
-        text = TranslateParagraph(context, text);
-        trace?.Stage(nameof(TranslateParagraph), text);
-        text = TranslateUnit(context, text);
-        trace?.Stage(nameof(TranslateUnit), text);
-        text = PostProcess(context, text);
-        trace?.Stage(nameof(PostProcess), text);
-        return text;
+        return RunStages(context, line);
     }
 
     // A candidate card name that is, as a whole, one word or prep key is no card name.

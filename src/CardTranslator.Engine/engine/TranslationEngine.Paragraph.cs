@@ -29,7 +29,7 @@ public static partial class TranslationEngine
         text = agent_of_sneak.Replace(context, text, sneak_agents);
         text = bob.Replace(context, text, bob_name);
 
-        PatternMatch? m = detect_hyphen1.Match(context, text) ?? detect_hyphen2.Match(context, text);
+        PatternMatch? m = dash_split.Match(context, text) ?? hyphen_split.Match(context, text);
         if (m is not null)
         {
             result.Append(Recurse(context, Left(m))).Append(" ── ").Append(Recurse(context, Right(m)));
@@ -71,6 +71,9 @@ public static partial class TranslationEngine
         while (remaining.Length > 0)
         {
             remaining = CutSentence(context, remaining, sentence, delimiter);
+            if (context.recording)
+                context.Decide(DecisionKind.SentenceCut, sentence.ToString(), delimiter.Length > 0 ? delimiter.ToString() : "(end of the paragraph)",
+                    EntryTrace.Describe(sentence_delimiter));
             result.Append(TranslateSentence(context, sentence.ToString()));
             result.Append(RenderDelimiter(delimiter.ToString()));
         }
@@ -133,7 +136,9 @@ public static partial class TranslationEngine
             string clause = next is null ? following : Left(next);
             string next_delimiter = next is null ? "" : Mid(next);
             string rest = next is null ? "" : Right(next);
-            if (!JoinsAtAnd(context, sentence.ToString(), clause, delimiter.ToString())) break;
+            string current = sentence.ToString();
+            if (JoinRule(context, current, clause, delimiter.ToString()) is not { } rule) break;
+            if (context.recording) context.Decide(DecisionKind.AndKept, current, clause.Trim(), rule);
             sentence.Append(' ').Append(delimiter).Append(clause.TrimEnd());
             delimiter.Clear().Append(next_delimiter);
             following = rest;
@@ -143,24 +148,34 @@ public static partial class TranslationEngine
 
     /// <summary>Whether the clause after "and" belongs to the sentence before it.</summary>
     internal static bool JoinsAtAnd(TranslationContext context, string current, string clause, string delimiter)
+        => JoinRule(context, current, clause, delimiter) is not null;
+
+    private const string GAINS_THEN_DURATION = "the sentence gains, gets, has or loses something other than life, and the clause holds a duration ("
+        + nameof(gains_gets_has_loses) + ", " + nameof(life_or_votes) + ", " + nameof(life_word) + ", " + nameof(duration_words) + ")";
+    private const string PAYMENT_THEN_RATHER_THAN = "a payment, then a clause with rather than (" + nameof(pay_word) + ", " + nameof(rather_than_words) + ")";
+    private const string PUT_THEN_PLAY = "put, then a clause with play (" + nameof(put_word) + ", " + nameof(play_word) + ")";
+    private const string IF_WITHOUT_COMMA = "an if sentence without a comma keeps its lower-case ands (" + nameof(opens_with_if) + ")";
+    private const string PERMISSION = "a permission keeps its conditions together (" + nameof(opens_with_permission) + ")";
+    private const string NOT_TWO_CLAUSES = "the two sides do not both hold a verb or open with a trigger word";
+
+    /// <summary>
+    /// Why the clause after "and" belongs to the sentence before it, or null when it starts a
+    /// sentence of its own.
+    /// </summary>
+    private static string? JoinRule(TranslationContext context, string current, string clause, string delimiter)
     {
-        // Gains/gets/has/loses something other than life, then a duration.
-        if (pattern01.IsMatch(context, current) && !pattern02.IsMatch(context, current) && !pattern03.IsMatch(context, clause) && pattern04.IsMatch(context, clause))
-            return true;
-        // A payment, then "rather than".
-        if (pattern05.IsMatch(context, current) && !pattern05.IsMatch(context, clause) && pattern06.IsMatch(context, clause))
-            return true;
-        // Put, then play.
-        if (pattern07.IsMatch(context, current) && !pattern07.IsMatch(context, clause) && pattern08.IsMatch(context, clause))
-            return true;
-        // An "if" sentence without a comma keeps its lower-case "and"s.
-        if (pattern09.IsMatch(context, current) && !current.Contains(',') && delimiter == "and")
-            return true;
-        // Permissions (activate, cast, play, spent) keep their conditions together.
-        if (pattern10.IsMatch(context, current))
-            return true;
+        if (gains_gets_has_loses.IsMatch(context, current) && !life_or_votes.IsMatch(context, current) && !life_word.IsMatch(context, clause) && duration_words.IsMatch(context, clause))
+            return GAINS_THEN_DURATION;
+        if (pay_word.IsMatch(context, current) && !pay_word.IsMatch(context, clause) && rather_than_words.IsMatch(context, clause))
+            return PAYMENT_THEN_RATHER_THAN;
+        if (put_word.IsMatch(context, current) && !put_word.IsMatch(context, clause) && play_word.IsMatch(context, clause))
+            return PUT_THEN_PLAY;
+        if (opens_with_if.IsMatch(context, current) && !current.Contains(',') && delimiter == "and")
+            return IF_WITHOUT_COMMA;
+        if (opens_with_permission.IsMatch(context, current))
+            return PERMISSION;
         // Otherwise split only between two clauses that both have a verb (or open with a trigger word).
-        return !(HasVerbOrTrigger(context, current) && HasVerbOrTrigger(context, clause));
+        return HasVerbOrTrigger(context, current) && HasVerbOrTrigger(context, clause) ? null : NOT_TWO_CLAUSES;
     }
 
     private static bool HasVerbOrTrigger(TranslationContext context, string text)

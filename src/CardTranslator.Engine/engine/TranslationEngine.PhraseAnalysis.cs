@@ -29,6 +29,7 @@ public static partial class TranslationEngine
         var s = AnalyzeSentence(context, text, true, is_negative);
 
         bool triggered = is_triggered_ability;
+        Dictionary.Trigger? opening = null;
         // The subject only shrinks here, so one look at its literals serves the whole walk.
         var triggers = DictionaryIndex.triggers.Start(context, s.subject);
         while (triggers.Next(s.subject, out int t))
@@ -36,6 +37,8 @@ public static partial class TranslationEngine
             var trigger = Dictionary.trigger_pass[t];
             var m = trigger.pattern.Match(context, s.subject);
             if (m is null) continue;
+            if (context.recording) context.Decide(DecisionKind.TriggerToEnd, s.subject, trigger.dest, EntryTrace.Describe(trigger.pattern));
+            opening ??= trigger;
             s.subject = Right(m);
             s.predicate += trigger.dest;
             triggered = true;
@@ -51,7 +54,18 @@ public static partial class TranslationEngine
         string particle = s.subject.Length == 0 || s.subject.EndsWith(',') || s.subject == "そして、" || s.predicate.Length == 0
             ? " "
             : triggered ? " が " : " は、 ";
+        if (context.recording) context.Decide(DecisionKind.SubjectParticle, s.subject, particle.Trim(), ParticleRule(s, opening, is_triggered_ability));
         return s.subject + particle + s.modifier + " " + s.prep + " " + s.complement + " " + s.predicate;
+    }
+
+    // Why the subject takes the particle it takes.
+    private static string ParticleRule(Sentence s, Dictionary.Trigger? opening, bool is_triggered_ability)
+    {
+        if (s.subject.Length == 0) return "no subject";
+        if (s.predicate.Length == 0) return "no predicate";
+        if (s.subject.EndsWith(',') || s.subject == "そして、") return "the subject is a lead-in";
+        if (opening is not null) return "a triggered clause: " + EntryTrace.Describe(opening.pattern);
+        return is_triggered_ability ? "a triggered or conditional clause" : "a statement: the subject is the topic";
     }
 
     /// <summary>
@@ -100,7 +114,12 @@ public static partial class TranslationEngine
         }
         else
         {
-            if (verb is not null) text = ChooseVerbForm(context, s, text, verb, is_negative);
+            if (verb is not null)
+            {
+                text = ChooseVerbForm(context, s, text, verb, is_negative, out string form);
+                if (context.recording)
+                    context.Decide(DecisionKind.Predicate, source.Trim(), s.predicate, EntryTrace.Describe(verb.pattern) + ", the last verb of the list in the clause; " + form);
+            }
             TranslateSubject(context, s, text);
             TranslateModifiers(context, s);
         }
@@ -146,16 +165,18 @@ public static partial class TranslationEngine
     }
 
     /// <summary>Picks the verb's rendering by the modal and negative words before it.</summary>
-    private static string ChooseVerbForm(TranslationContext context, Sentence s, string text, Dictionary.Verb verb, bool is_negative)
+    private static string ChooseVerbForm(TranslationContext context, Sentence s, string text, Dictionary.Verb verb, bool is_negative, out string form)
     {
         if (is_negative)
         {
+            form = "the negative form after the trigger word unless";
             s.predicate = verb.dest_dont;
             return text;
         }
         var m = no.Match(context, text);
         if (m is not null)
         {
+            form = "the negative form after " + nameof(no);
             s.predicate = verb.dest_dont;
             s.subject = Right(m) + s.subject;
             return Left(m);
@@ -164,34 +185,41 @@ public static partial class TranslationEngine
         {
             // "controls no creatures": the negative sits in the object; the words before the
             // verb are still the subject and are translated as such.
+            form = "the negative form for no in the object";
             s.predicate = verb.dest_dont;
             return text;
         }
         if ((m = cant.Match(context, text)) is not null && !EndsWithGuard(Left(m)))
         {
+            form = "the form for " + nameof(cant);
             s.predicate = verb.dest_cant;
             return Left(m);
         }
         if ((m = dont.Match(context, text)) is not null && !EndsWithGuard(Left(m)))
         {
+            form = "the negative form after " + nameof(dont);
             s.predicate = verb.dest_dont;
             return Left(m);
         }
         if ((m = not.Match(context, text)) is not null)
         {
+            form = "the negative form after " + nameof(not);
             s.predicate = verb.dest_dont;
             return Left(m);
         }
         if ((m = may.Match(context, text)) is not null)
         {
+            form = "the form for " + nameof(may);
             s.predicate = verb.dest_may;
             return Left(m);
         }
         if ((m = can.Match(context, text)) is not null && !EndsWithGuard(Left(m)))
         {
+            form = "the form for " + nameof(can);
             s.predicate = verb.dest_can;
             return Left(m);
         }
+        form = "the plain form";
         s.predicate = verb.dest_regular;
         return text;
     }

@@ -49,9 +49,13 @@ public static partial class TranslationEngine
         bool is_triggered = false;
         bool is_negative = false;
 
-        var m = conditions1.Match(context, text) ?? conditions2.Match(context, text) ?? conditions3.Match(context, text);
+        var m = condition_for_as_long_as.Match(context, text);
+        var condition = condition_for_as_long_as;
+        if (m is null) m = (condition = condition_after_clause).Match(context, text);
+        if (m is null) m = (condition = condition_starting_with).Match(context, text);
         if (m is not null)
         {
+            if (context.recording) context.Decide(DecisionKind.ConditionFirst, text, Right(m), EntryTrace.Describe(condition));
             text = Left(m);
             condition_buffer.Append(TranslateSentence(context, Right(m))).Append('、');
         }
@@ -71,14 +75,14 @@ public static partial class TranslationEngine
             is_triggered = true;
         }
 
-        if ((m = adverb_instead1.Match(context, text)) is not null)
+        if ((m = instead_after_comma.Match(context, text)) is not null)
             text = TranslateSentence(context, Left(m)) + "、代わりに、" + TranslateSentence(context, Right(m));
-        if ((m = adverb_instead2.Match(context, text)) is not null)
+        if ((m = opens_with_instead_of.Match(context, text)) is not null)
         {
             tail_buffer.Clear().Append("代わりに");
             text = Right(m);
         }
-        if ((m = adverb_instead3.Match(context, text)) is not null)
+        if ((m = opens_with_instead.Match(context, text)) is not null)
         {
             condition_buffer.Append("代わりに");
             text = Right(m);
@@ -97,6 +101,7 @@ public static partial class TranslationEngine
 
         if ((m = duration.Match(context, text)) is not null)
         {
+            if (context.recording) context.Decide(DecisionKind.ConditionFirst, text, Mid(m), EntryTrace.Describe(duration));
             text = Left(m);
             condition_buffer.Append(TranslateSentence(context, Mid(m))).Append('、');
         }
@@ -106,6 +111,7 @@ public static partial class TranslationEngine
         {
             var trigger = Dictionary.trigger_pass[t];
             if ((m = trigger.pattern.Match(context, text)) is null) continue;
+            if (context.recording) context.Decide(DecisionKind.TriggerToEnd, text, trigger.dest, EntryTrace.Describe(trigger.pattern));
             text = Right(m);
             tail_buffer.Append(trigger.dest);
             is_triggered = true;
@@ -124,11 +130,16 @@ public static partial class TranslationEngine
                 "then" => " 、その後 ",
                 _ => word,
             };
-            if (FindVerb(context, clause) is null && FindTrigger(context, clause) is null)
+            var verb = FindVerb(context, clause);
+            var opening = verb is null ? FindTrigger(context, clause) : null;
+            if (verb is null && opening is null)
             {
                 text = Left(m) + " " + joint + " " + clause;
                 break;
             }
+            if (context.recording)
+                context.Decide(DecisionKind.ClauseJoined, text, joint.Trim() + " " + clause,
+                    EntryTrace.Describe(and_or_then) + "; the clause has " + EntryTrace.Describe(verb?.pattern ?? opening!.pattern));
             text = Left(m);
             tail_buffer.Insert(0, joint + TranslateWord(context, TranslatePhrase(context, clause, is_triggered, is_negative)));
         }

@@ -20,32 +20,32 @@ public static partial class TranslationEngine
 
     private static TargetKind[] TargetKinds() =>
     [
-        new(target1, false, It, (c, m, d, n) =>
+        new(any_target, false, It, (c, m, d, n) =>
             m["other"] + " クリーチャー1かプレインズウォーカー1かプレイヤー1を対象＜※" + n + "＞とする。 "),
-        new(target5a, true, Them, (c, m, d, n) =>
+        new(one_of_three_numbers_targets, true, Them, (c, m, d, n) =>
             ANY_KIND + G(m, "match1") + " つか " + G(m, "match2") + " つか " + G(m, "match3") + " つを対象＜※" + n + "＞とする。 "),
-        new(target6a, true, Them, (c, m, d, n) =>
+        new(one_of_two_numbers_targets, true, Them, (c, m, d, n) =>
             ANY_KIND + G(m, "match1") + " つか " + G(m, "match2") + " つを対象＜※" + n + "＞とする。 "),
-        new(target2, false, Them, (c, m, d, n) =>
+        new(number_of_targets, false, Them, (c, m, d, n) =>
             m["other"] + ANY_KIND + G(m, "match") + " つを対象＜※" + n + "＞とする。"),
-        new(target3, false, Them, (c, m, d, n) =>
+        new(any_number_of_target_token, false, Them, (c, m, d, n) =>
             " 望む数の " + TranslateWord(c, NotePhrase(c, d.subject)) + " を対象＜※" + n + "＞とする。 "),
-        new(target3a, false, Them, (c, m, d, n) =>
+        new(any_number_of_targets_token, false, Them, (c, m, d, n) =>
             " 望む数のクリーチャーやプレインズウォーカーやプレイヤーを対象＜※" + n + "＞とする。 "),
-        new(target4, true, Them, (c, m, d, n) =>
+        new(up_to_number_target, true, Them, (c, m, d, n) =>
             TranslateWord(c, G(m, "match2") + " 最大 " + G(m, "match1") + " つの " + NotePhrase(c, d.subject)) + " を対象＜※" + n + "＞とする。 "),
-        new(target4_2, true, Them, (c, m, d, n) =>
+        new(number_or_more_target, true, Them, (c, m, d, n) =>
             TranslateWord(c, G(m, "match2") + G(m, "match1") + " 以上の " + NotePhrase(c, d.subject)) + " を対象＜※" + n + "＞とする。 "),
-        new(target5, true, Them, (c, m, d, n) =>
+        new(one_of_three_numbers_target, true, Them, (c, m, d, n) =>
             TranslateWord(c, NotePhrase(c, G(m, "match1") + " か " + G(m, "match2") + " か " + G(m, "match3") + " " + d.subject))
             + " を対象＜※" + n + "＞とする。 "),
-        new(target6, true, Them, (c, m, d, n) =>
+        new(one_of_two_numbers_target, true, Them, (c, m, d, n) =>
             TranslateWord(c, NotePhrase(c, G(m, "match1") + " か " + G(m, "match2") + " " + d.subject)) + " を対象＜※" + n + "＞とする。"),
-        new(target7, false, Them, (c, m, d, n) =>
+        new(number_target, false, Them, (c, m, d, n) =>
             TranslateWord(c, G(m, "match2").Trim() + " " + NotePhrase(c, d.subject) + " " + G(m, "match1").Trim()) + "を対象＜※" + n + "＞とする。"),
-        new(target8, false, It, (c, m, d, n) =>
+        new(another_target, false, It, (c, m, d, n) =>
             TranslateWord(c, G(m, "match").Trim() + " " + NotePhrase(c, d.subject) + " 1") + " を対象＜※" + n + "＞とする。"),
-        new(target9, true, ItOrThatPlayer, (c, m, d, n) =>
+        new(target_word, true, ItOrThatPlayer, (c, m, d, n) =>
             TranslateWord(c, NotePhrase(c, d.subject)) + " 1 を対象＜※" + n + "＞とする。"),
     ];
 
@@ -77,7 +77,9 @@ public static partial class TranslationEngine
             {
                 var description = AnalyzeSentence(context, Right(m), false, false);
                 int n = context.target_id;
-                text = Left(m).Trim() + kind.pronoun(m, description) + n + "＞ " + description.predicate + " "
+                string pronoun = kind.pronoun(m, description);
+                if (context.recording) context.Decide(DecisionKind.TargetNoted, text, pronoun.Trim() + n + "＞", EntryTrace.Describe(kind.pattern));
+                text = Left(m).Trim() + pronoun + n + "＞ " + description.predicate + " "
                     + description.complement + " " + description.prep + " " + description.modifier;
                 (kind.counted ? notes_buffer : lead_buffer).Append(kind.note(context, m, description, n));
                 context.target_id++;

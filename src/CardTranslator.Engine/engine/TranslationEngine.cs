@@ -20,11 +20,16 @@ public static partial class TranslationEngine
     /// </summary>
     static TranslationEngine()
     {
-        card_name_exclusions = [exclude_pattern1, exclude_pattern2, exclude_pattern3, exclude_pattern4, exclude_pattern5, exclude_pattern6, exclude_pattern7];
+        regex_list_detect_cardname =
+        [
+            name_before_verb, name_between_context_and_verb, name_after_context,
+            name_to_comma_before_verb, name_to_comma_between_context_and_verb, name_to_comma_after_context,
+            name_to_apostrophe_before_verb, name_to_apostrophe_between_context_and_verb, name_to_apostrophe_after_context,
+        ];
+        card_name_exclusions = [name_holds_symbol, name_ends_possessive_or_comma, name_starts_apostrophe_or_comma, name_is_rules_phrase, name_holds_rules_word, name_starts_with_to, name_ends_goat_ox];
         adverbs = Adverbs();
         rounding_notes = RoundingNotes();
         target_kinds = TargetKinds();
-        DictionaryIndex.Prepare();
     }
 
     /// <summary>
@@ -59,7 +64,7 @@ public static partial class TranslationEngine
     internal static Pattern? regex_ng_name => ng_name;
 
     // Built at most once: a thread that loses the race to publish it uses the winner's.
-    private static Pattern CardNameExclusion()
+    internal static Pattern CardNameExclusion()
     {
         if (ng_name is { } built) return built;
         Interlocked.CompareExchange(ref ng_name, BuildCardNameExclusion(), null);

@@ -5,9 +5,9 @@ using System.Runtime.InteropServices;
 namespace CardTranslator.Ocr;
 
 /// <summary>
-/// What the camera screen makes of a frame: the range framed by two white lines outside two black
-/// ones and shown thresholded, exactly as the OCR engine will be given it, and the crop handed to
-/// recognition. Shared by the screen and <c>cardtr ocr --camera</c> so that both read alike.
+/// What the camera screen makes of a frame: the range prepared for reading, and shown framed by two
+/// white lines outside two black ones exactly as the OCR engine will be given it. Shared by the
+/// screen and <c>cardtr ocr --camera</c> so that both read alike.
 /// </summary>
 public static class CameraView
 {
@@ -20,6 +20,9 @@ public static class CameraView
 
     /// <summary>What a frame shows around a picture smaller than it: a dark grey, like a table under a card.</summary>
     public static readonly Color32 SURROUND = new(64, 64, 64, 255);
+
+    /// <summary>Width in pixels of each of the frame's two lines, the white one outside the black one.</summary>
+    private const int FRAME_LINES = 2;
 
     /// <summary>
     /// Puts a picture of <paramref name="width"/> × <paramref name="height"/> pixels (bottom row
@@ -53,46 +56,110 @@ public static class CameraView
     }
 
     /// <summary>
-    /// Thresholds the range of <paramref name="pixels"/> (bottom row first) in place and draws its
-    /// frame. <paramref name="automatic"/> thresholds the first width × height pixels of a block in
-    /// place, nudged by the user's threshold, and returns false when it cannot. Without it, or when it fails, a pixel turns white
-    /// where red, green or blue exceeds <paramref name="threshold"/>. Pixels outside the range keep
-    /// the camera's colours; columns and rows outside the image are skipped.
+    /// The range of a camera frame (<paramref name="pixels"/>, bottom row first) prepared for
+    /// reading, nudged by the user's threshold (positive: more black): what the preview shows and
+    /// the engine reads (<see cref="TesseractWrapper_And.Recognize(PreparedImage)"/>). The frame
+    /// is left as it was. Null when nothing of the range lies in the image or the preparation
+    /// cannot make a black-and-white image of it (a range of a few pixels, Leptonica missing).
+    /// Needs no engine and may run on any thread.
     /// </summary>
-    public static void Render(Color32[] pixels, int width, int height, CameraRange range, int threshold,
-        Func<Color32[], int, int, int, bool>? automatic)
+    public static PreparedImage? Prepare(Color32[] pixels, int width, int height, CameraRange range, int nudge)
     {
-        int x0 = Math.Max(range.minX, 0), x1 = Math.Min(range.maxX, width - 1);
-        int y0 = Math.Max(range.minY, 0), y1 = Math.Min(range.maxY, height - 1);
-        if (x0 > x1 || y0 > y1) return;
-        int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
-
-        bool thresholded = false;
-        if (automatic is not null)
+        if (!Block(width, height, range, out int x0, out int y0, out int bw, out int bh)) return null;
+        try
         {
-            // A pooled block: the preview renders ten times a second and leaves no garbage behind.
+            // A pooled block: the preview prepares ten times a second and leaves little garbage behind.
             Color32[] block = ArrayPool<Color32>.Shared.Rent(bw * bh);
             try
             {
                 for (int row = 0; row < bh; row++)
                     pixels.AsSpan((y0 + row) * width + x0, bw).CopyTo(block.AsSpan(row * bw, bw));
-                thresholded = automatic(block, bw, bh, threshold - DEFAULT_THRESHOLD);
-                if (thresholded)
-                {
-                    for (int row = 0; row < bh; row++)
-                        block.AsSpan(row * bw, bw).CopyTo(pixels.AsSpan((y0 + row) * width + x0, bw));
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                thresholded = false;
+                using Pix? pix = Pix.FromPixels(block, bw, bh);
+                if (pix is null) return null;
+                var preparation = new ImagePreparation(nudge);
+                using Pix? prepared = preparation.Prepare(pix);
+                return prepared is null ? null : PreparedImage.From(prepared, preparation);
             }
             finally
             {
                 ArrayPool<Color32>.Shared.Return(block);
             }
         }
-        DrawFrame(pixels, width, range, x0, x1, y0, y1, binarise: thresholded ? -1 : threshold);
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Shows the range of <paramref name="pixels"/> (bottom row first) as it will be read, in
+    /// place, and draws its frame: the <paramref name="prepared"/> image of it (from
+    /// <see cref="Prepare"/>), or, without one, each pixel white where red, green or blue exceeds
+    /// <paramref name="threshold"/>. When the preparation found the card's text box, the box is
+    /// shown where it lies, as it is read (straightened, black and white), outlined, and the rest
+    /// of the range, which is not read, dimmed; otherwise the prepared image fills the frame.
+    /// Pixels outside the range keep the camera's colours; columns and rows outside the image are skipped.
+    /// </summary>
+    public static void Render(Color32[] pixels, int width, int height, CameraRange range, int threshold, PreparedImage? prepared)
+    {
+        if (!Block(width, height, range, out int x0, out int y0, out int bw, out int bh)) return;
+        // Inside the frame lines, so that all of what is read is seen.
+        int inner = 2 * FRAME_LINES;
+        bool drawn = prepared is not null && bw > 2 * inner && bh > 2 * inner;
+        if (drawn && prepared!.textBox is { } box) DrawTextBox(pixels, width, x0, y0, bw, bh, prepared, box);
+        else if (drawn) prepared!.Draw(pixels, width, x0 + inner, y0 + inner, bw - 2 * inner, bh - 2 * inner);
+        DrawFrame(pixels, width, range, x0, x0 + bw - 1, y0, y0 + bh - 1, binarise: drawn ? -1 : threshold);
+    }
+
+    /// <summary>The colour of the line drawn round the text box found.</summary>
+    public static readonly Color32 BOX_LINE = new(0, 200, 255, 255);
+
+    /// <summary>
+    /// The range of <paramref name="bw"/> × <paramref name="bh"/> pixels at (<paramref name="x0"/>, <paramref name="y0"/>)
+    /// with the text box as it is read in its place, the rest dimmed, and the box outlined.
+    /// </summary>
+    private static void DrawTextBox(Color32[] pixels, int stride, int x0, int y0, int bw, int bh, PreparedImage prepared, TextBox box)
+    {
+        for (int top = 0; top < bh; top++)
+        {
+            // The box's corners count rows from the top; the pixels from the bottom.
+            Span<Color32> row = pixels.AsSpan((y0 + bh - 1 - top) * stride + x0, bw);
+            for (int x = 0; x < bw; x++)
+            {
+                if (prepared.MapFromRange(x + 0.5f, top + 0.5f, out int ix, out int iy)) row[x] = PreparedImage.Gray(prepared.Shade(ix, iy));
+                else row[x] = new Color32((byte)(row[x].r / 3), (byte)(row[x].g / 3), (byte)(row[x].b / 3), 255);
+            }
+        }
+        Vector2[] corners = box.Corners;
+        for (int k = 0; k < 4; k++) DrawLine(pixels, stride, x0, y0, bw, bh, corners[k], corners[(k + 1) % 4]);
+    }
+
+    /// <summary>A line three pixels wide between two points of the range (top-left origin).</summary>
+    private static void DrawLine(Color32[] pixels, int stride, int x0, int y0, int bw, int bh, Vector2 from, Vector2 to)
+    {
+        int steps = (int)Vector2.Distance(from, to) + 1;
+        for (int i = 0; i <= steps; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, (float)i / steps);
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = (int)p.X + dx, top = (int)p.Y + dy;
+                    if (x >= 0 && top >= 0 && x < bw && top < bh) pixels[(y0 + bh - 1 - top) * stride + x0 + x] = BOX_LINE;
+                }
+            }
+        }
+    }
+
+    /// <summary>The range's columns and rows, both ends included, clipped to the image; false when none is left.</summary>
+    private static bool Block(int width, int height, CameraRange range, out int x0, out int y0, out int bw, out int bh)
+    {
+        x0 = Math.Max(range.minX, 0);
+        y0 = Math.Max(range.minY, 0);
+        bw = Math.Min(range.maxX, width - 1) - x0 + 1;
+        bh = Math.Min(range.maxY, height - 1) - y0 + 1;
+        return bw > 0 && bh > 0;
     }
 
     /// <summary>

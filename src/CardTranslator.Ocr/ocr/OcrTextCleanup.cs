@@ -8,9 +8,11 @@ namespace CardTranslator.Ocr;
 /// start or end of a line is removed (the letters a and x and digits are kept, they are real words
 /// and numbers of rules text), lines of three characters or fewer are dropped, long lines (26
 /// characters or more) are joined to the next with a space unless an empty line (the end of a
-/// paragraph) follows them, and every sentence ends a line. A sentence keeps its reminder text and
-/// its quotation: no line breaks inside parentheses or quotation marks, a closing parenthesis or
-/// quotation mark stays with its full stop, and reminder text stays with the sentence before it.
+/// paragraph) follows them (a line that goes on in lower case after one that ends no sentence
+/// continues the paragraph, whatever the engine took it for), and every sentence ends a line. A
+/// sentence keeps its reminder text and its quotation: no line breaks inside parentheses or
+/// quotation marks, a closing parenthesis or quotation mark stays with its full stop, and reminder
+/// text stays with the sentence before it.
 /// Shared by the camera screen and the command line.
 /// </summary>
 public static class OcrTextCleanup
@@ -31,20 +33,25 @@ public static class OcrTextCleanup
     {
         if (string.IsNullOrEmpty(ocr_source)) return "";
         var source = new StringBuilder(SOURCE_CAPACITY);
+        bool paragraphEnd = false;
         // A CR LF is one line end, not a line end and an empty line.
         foreach (string rawLine in ocr_source.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
         {
             if (rawLine.Trim().Length == 0)
             {
-                // The end of a paragraph: the long line before it is not joined to the next one.
-                if (source.Length > 0 && source[^1] == ' ') source.Length--;
-                if (source.Length > 0 && !EndsWithLineEnd(source)) source.Append(LINE_END);
+                paragraphEnd = source.Length > 0;
                 continue;
             }
             string line = CleanLine(rawLine);
             if (line.Length <= SHORT_LINE_MAX) continue;
+            // The end of a paragraph: the long line before it is not joined to the next one. The
+            // engine also parts a paragraph after a short wrapped line; a line that goes on in
+            // lower case after one that ends no sentence is the same paragraph.
+            if (paragraphEnd && !(char.IsLower(line[0]) && !EndsClause(source))) EndParagraph(source);
+            paragraphEnd = false;
             source.Append(line).Append(line.Length >= JOIN_LINE_MIN ? " " : LINE_END);
         }
+        if (paragraphEnd) EndParagraph(source);
         return EndSentences(source.ToString());
     }
 
@@ -95,6 +102,20 @@ public static class OcrTextCleanup
         int k = i;
         while (k >= 0 && text[k] is ')' or '"' or '\u201D') k--;
         return k >= 0 && text[k] == '.';
+    }
+
+    private static void EndParagraph(StringBuilder source)
+    {
+        if (source[^1] == ' ') source.Length--;
+        if (!EndsWithLineEnd(source)) source.Append(LINE_END);
+    }
+
+    /// <summary>True when the text so far ends a sentence, an ability cost or a quotation.</summary>
+    private static bool EndsClause(StringBuilder text)
+    {
+        int end = text.Length - 1;
+        while (end >= 0 && char.IsWhiteSpace(text[end])) end--;
+        return end < 0 || text[end] is '.' or ':' or ')' or '"' or '\u201D';
     }
 
     private static bool EndsWithLineEnd(StringBuilder text) =>

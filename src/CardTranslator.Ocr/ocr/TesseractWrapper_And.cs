@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
 namespace CardTranslator.Ocr;
@@ -33,7 +32,6 @@ public sealed partial class TesseractWrapper_And : IDisposable
     private const int RIL_WORD = 3;
 
     private readonly ITesseractApi api;
-    private readonly ImagePreprocessor preprocessor;
 
     public TesseractWrapper_And()
         : this(TesseractNative.Instance)
@@ -43,7 +41,6 @@ public sealed partial class TesseractWrapper_And : IDisposable
     internal TesseractWrapper_And(ITesseractApi api)
     {
         this.api = api;
-        preprocessor = new ImagePreprocessor(api);
     }
 
     /// <summary>The engine instance; zero while not initialised and after <see cref="Close"/>.</summary>
@@ -177,77 +174,87 @@ public sealed partial class TesseractWrapper_And : IDisposable
     /// <summary>The pixels as a Leptonica image, prepared and recognised.</summary>
     private string? RecognizePrepared(Color32[] colors, int width, int height)
     {
-        IntPtr pix = PixFromPixels(api, colors, width, height);
-        if (pix == IntPtr.Zero)
+        using Pix? pix = Pix.FromPixels(colors, width, height);
+        if (pix is null)
         {
             errorMsg = $"Recognize: no image of {width} x {height} could be made";
             return null;
         }
-        string? text = RecognizeAndDestroy(ref pix, out long millis);
+        string? text = RecognizeImage(pix, out long millis);
         recognizeRawTime = millis;
         return text;
     }
 
-    /// <summary>Recognises a Leptonica image, timing the engine, and destroys the image in every case.</summary>
-    private string? RecognizeAndDestroy(ref IntPtr pix, out long millis)
+    /// <summary>
+    /// Recognises an image the preparation has made already (the camera screen's range as its
+    /// preview shows it), as it is: it is not prepared again. Null when not initialised or when
+    /// no text comes back.
+    /// </summary>
+    public string? Recognize(PreparedImage? image)
     {
-        try
+        if (tessHandle == IntPtr.Zero || image is null) return null;
+        using Pix? pix = image.ToPix();
+        if (pix is null)
         {
-            long start = CurrentMillis.Millis;
-            string? text = RecognizePix(pix);
-            millis = CurrentMillis.Millis - start;
-            return text;
+            errorMsg = $"Recognize: no image of {image.width} x {image.height} could be made";
+            return null;
         }
-        finally
-        {
-            api.pixDestroy(ref pix);
-        }
+        long start = CurrentMillis.Millis;
+        string? text = RecognizeUpright(pix, image.uprightUncertain);
+        recognizeRawTime = CurrentMillis.Millis - start;
+        return text;
     }
 
     /// <summary>
-    /// Applies the automatic threshold of the preparation, at the block's own size, to the first
-    /// <paramref name="width"/> × <paramref name="height"/> pixels of <paramref name="pixels"/>
-    /// (bottom row first), in place: they become black and white, what the camera screen shows of
-    /// its range. <paramref name="nudge"/> shifts the threshold (positive: more black). False, with
-    /// the pixels unchanged, when the block is too small. Needs no engine and may run on any thread.
+    /// Prepares the image (when <see cref="bPreprocess"/> is set) and recognises it, timing the
+    /// engine; the caller keeps <paramref name="pix"/>.
     /// </summary>
-    public static bool Threshold(Color32[] pixels, int width, int height, int nudge) =>
-        Binarize(TesseractNative.Instance, pixels, width, height, nudge);
-
-    internal static bool Binarize(ITesseractApi api, Color32[] colors, int width, int height, int nudge)
+    private string? RecognizeImage(Pix pix, out long millis)
     {
-        if (width <= 0 || height <= 0 || (long)width * height > colors.Length) return false;
-        IntPtr pix = PixFromPixels(api, colors, width, height);
-        if (pix == IntPtr.Zero) return false;
-        IntPtr binary = IntPtr.Zero;
-        try
+        long start = CurrentMillis.Millis;
+        string? text;
+        if (bPreprocess)
         {
-            binary = new ImagePreprocessor(api).Binarize(pix, nudge);
-            if (binary == IntPtr.Zero) return false;
-            PixelsFromBinary(api, binary, colors, width, height);
-            return true;
+            var preparation = new ImagePreparation(thresholdNudge);
+            using Pix? prepared = preparation.Prepare(pix);
+            text = RecognizeUpright(prepared ?? pix, preparation.uprightUncertain);
         }
-        finally
+        else
         {
-            api.pixDestroy(ref pix);
-            if (binary != IntPtr.Zero) api.pixDestroy(ref binary);
+            text = RecognizePix(pix, FetchText);
         }
+        millis = CurrentMillis.Millis - start;
+        return text;
     }
 
-    /// <summary>Prepares the image (when asked to), recognises it and fetches the text; the caller keeps <paramref name="pix"/>.</summary>
-    private string? RecognizePix(IntPtr pix)
+    /// <summary>
+    /// Recognises a prepared image, the lines the engine is unsure of left out. When the way up of
+    /// the text is <paramref name="uncertain"/>, the image turned upside down is read too, and the
+    /// reading the engine is surer of is kept.
+    /// </summary>
+    private string? RecognizeUpright(Pix pix, bool uncertain)
     {
-        IntPtr prepared = bPreprocess ? preprocessor.Prepare(pix, thresholdNudge) : IntPtr.Zero;
+        float confidence = 0;
+        string? text = RecognizePix(pix, () => FetchConfidentText(out confidence));
+        if (!uncertain) return text;
+        using Pix? turned = Leptonica.pixRotateOrth(pix, 2).OrNull();
+        if (turned is null) return text;
+        float turnedConfidence = 0;
+        string? turnedText = RecognizePix(turned, () => FetchConfidentText(out turnedConfidence));
+        return turnedText is not null && (text is null || turnedConfidence > confidence) ? turnedText : text;
+    }
+
+    /// <summary>Hands the image to the engine, recognises it and fetches the text; the caller keeps <paramref name="pix"/>.</summary>
+    private string? RecognizePix(Pix pix, Func<string?> fetch)
+    {
         try
         {
-            api.TessBaseAPISetImage2(tessHandle, prepared != IntPtr.Zero ? prepared : pix);
-            int failed = api.TessBaseAPIRecognize(tessHandle, IntPtr.Zero);
-            return failed != 0 ? null : bPreprocess ? FetchConfidentText() : FetchText();
+            api.TessBaseAPISetImage2(tessHandle, pix);
+            return api.TessBaseAPIRecognize(tessHandle, IntPtr.Zero) != 0 ? null : fetch();
         }
         finally
         {
             if (bClearEveryStep) api.TessBaseAPIClear(tessHandle);
-            if (prepared != IntPtr.Zero) api.pixDestroy(ref prepared);
         }
     }
 
@@ -280,7 +287,7 @@ public sealed partial class TesseractWrapper_And : IDisposable
     {
         lastReadError = null;
         if (tessHandle == IntPtr.Zero || string.IsNullOrEmpty(filePath)) return null;
-        IntPtr pix;
+        Pix? pix;
         try
         {
             pix = ReadImage(filePath);
@@ -290,15 +297,18 @@ public sealed partial class TesseractWrapper_And : IDisposable
             errorMsg = e.Message;
             return null;
         }
-        if (pix == IntPtr.Zero) return null;
-        string? text = RecognizeAndDestroy(ref pix, out long millis);
-        recognizeFileRawTime = millis;
-        return text;
+        if (pix is null) return null;
+        using (pix)
+        {
+            string? text = RecognizeImage(pix, out long millis);
+            recognizeFileRawTime = millis;
+            return text;
+        }
     }
 
-    private IntPtr ReadImage(string filePath)
+    private Pix? ReadImage(string filePath)
     {
-        IntPtr pix = ImageFile.Read(api, filePath, out string? error);
+        Pix? pix = ImageFile.Read(filePath, out string? error);
         lastReadError = error;
         return pix;
     }
@@ -344,14 +354,21 @@ public sealed partial class TesseractWrapper_And : IDisposable
         }
     }
 
-    /// <summary>The engine's words, lines it is unsure of left out (see <see cref="RecognizedText"/>).</summary>
-    private string? FetchConfidentText()
+    /// <summary>
+    /// The engine's words, lines it is unsure of left out (see <see cref="RecognizedText"/>), and
+    /// its mean confidence over the words, each counted by its length.
+    /// </summary>
+    private string? FetchConfidentText(out float confidence)
     {
+        confidence = 0;
         IntPtr iterator = api.TessBaseAPIGetIterator(tessHandle);
         if (iterator == IntPtr.Zero) return null;
         try
         {
-            return RecognizedText.Assemble(Words(iterator));
+            IEnumerable<RecognizedWord> words = Words(iterator);
+            int letters = words.Sum(w => w.text.Length);
+            if (letters > 0) confidence = words.Sum(w => w.confidence * w.text.Length) / letters;
+            return RecognizedText.Assemble(words);
         }
         finally
         {
@@ -381,53 +398,6 @@ public sealed partial class TesseractWrapper_And : IDisposable
             }
         } while (api.TessResultIteratorNext(iterator, RIL_WORD));
         return words;
-    }
-
-    /// <summary>
-    /// A 32-bit Leptonica image of the pixels (given bottom row first), top row first as Leptonica
-    /// keeps it, each pixel one word with red in its highest byte.
-    /// </summary>
-    internal static unsafe IntPtr PixFromPixels(ITesseractApi api, Color32[] colors, int width, int height)
-    {
-        IntPtr pix = api.pixCreate(width, height, 32);
-        if (pix == IntPtr.Zero) return IntPtr.Zero;
-        IntPtr data = api.pixGetData(pix);
-        int wpl = api.pixGetWpl(pix);
-        if (data == IntPtr.Zero || wpl < width)
-        {
-            api.pixDestroy(ref pix);
-            return IntPtr.Zero;
-        }
-        ReadOnlySpan<uint> source = MemoryMarshal.Cast<Color32, uint>(colors.AsSpan(0, width * height));
-        var target = new Span<uint>((void*)data, wpl * height);
-        for (int row = 0; row < height; row++)
-        {
-            // In memory a pixel is red, green, blue, alpha; read as a little-endian word, red is lowest.
-            BinaryPrimitives.ReverseEndianness(source.Slice((height - 1 - row) * width, width), target.Slice(row * wpl, width));
-        }
-        return pix;
-    }
-
-    /// <summary>A 1-bit Leptonica image written as black and white pixels into the first width × height of <paramref name="pixels"/>, bottom row first.</summary>
-    internal static unsafe void PixelsFromBinary(ITesseractApi api, IntPtr binary, Color32[] pixels, int width, int height)
-    {
-        IntPtr data = api.pixGetData(binary);
-        int wpl = api.pixGetWpl(binary);
-        int w = Math.Min(width, api.pixGetWidth(binary)), h = Math.Min(height, api.pixGetHeight(binary));
-        var words = new ReadOnlySpan<uint>((void*)data, wpl * h);
-        var white = new Color32(255, 255, 255, 255);
-        var black = new Color32(0, 0, 0, 255);
-        for (int row = 0; row < height; row++)
-        {
-            Span<Color32> target = pixels.AsSpan((height - 1 - row) * width, width);
-            if (row >= h) { target.Fill(white); continue; }
-            ReadOnlySpan<uint> line = words.Slice(row * wpl, wpl);
-            for (int x = 0; x < width; x++)
-            {
-                // Bit 31 of the first word is the leftmost pixel; a set bit is black.
-                target[x] = x < w && (line[x >> 5] & (0x80000000u >> (x & 31))) != 0 ? black : white;
-            }
-        }
     }
 
     /// <summary>
