@@ -40,15 +40,16 @@ internal static class BatchCommand
             if (value < 1 || value > MAX_JOBS)
                 result.AddError($"--jobs must be a number from 1 to {MAX_JOBS}, not {value}.");
         });
+        var style = StyleOption.Create();
         var command = new Command("batch", "Translate cards given as JSON lines {\"id\", \"text\"} on standard input.")
         {
-            reference, jobs,
+            reference, jobs, style,
         };
-        command.SetAction(result => Run(console, !result.GetValue(reference), result.GetValue(jobs)));
+        command.SetAction(result => Run(console, !result.GetValue(reference), result.GetValue(jobs), StyleOption.Parse(result.GetValue(style))));
         return command;
     }
 
-    private static int Run(CliConsole console, bool optimized, int jobs)
+    private static int Run(CliConsole console, bool optimized, int jobs, TranslationStyle style)
     {
         if (console.In is null)
         {
@@ -70,7 +71,7 @@ internal static class BatchCommand
         {
             if (jobs == 1)
             {
-                var context = new TranslationContext(optimized);
+                var context = new TranslationContext(optimized) { Style = style };
                 while (Next(lines) is { } line) Emit(Answer(context, line));
             }
             else
@@ -79,7 +80,7 @@ internal static class BatchCommand
                 var contexts = new ConcurrentBag<TranslationContext>();
                 var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
                 {
-                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized);
+                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized) { Style = style };
                     var answer = Answer(context, line);
                     contexts.Add(context);
                     return answer;

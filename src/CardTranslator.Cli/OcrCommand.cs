@@ -41,9 +41,10 @@ internal static class OcrCommand
             Description = "Folder that holds eng.traineddata. Without it the packaged trained data is installed into the app's data folder on first use and read from there.",
             HelpName = "DIR",
         };
+        var style = StyleOption.Create();
         var command = new Command("ocr", "Read the text of a card image with the OCR engine, and optionally translate it.")
         {
-            image, camera, translate, plain, data,
+            image, camera, translate, plain, data, style,
         };
         command.SetAction(parse => Run(
             parse.GetValue(image)!,
@@ -52,11 +53,13 @@ internal static class OcrCommand
             parse.GetValue(data),
             parse.InvocationConfiguration.Output,
             parse.InvocationConfiguration.Error,
-            parse.GetValue(camera)));
+            parse.GetValue(camera),
+            StyleOption.Parse(parse.GetValue(style))));
         return command;
     }
 
-    internal static int Run(string imagePath, bool translate, bool plain, string? dataDir, TextWriter output, TextWriter error, bool camera = false)
+    internal static int Run(string imagePath, bool translate, bool plain, string? dataDir, TextWriter output, TextWriter error, bool camera = false,
+        TranslationStyle style = TranslationStyle.House)
     {
         if (Directory.Exists(imagePath))
         {
@@ -82,6 +85,7 @@ internal static class OcrCommand
             if (camera) args.Add("--camera");
             if (translate) args.Add("--translate");
             if (plain) args.Add("--plain");
+            if (style != TranslationStyle.House) args.AddRange(["--style", StyleOption.Name(style)]);
             if (OcrWorker.Run(args, output, error, imagePath) is { } status) return status;
         }
         else
@@ -119,7 +123,7 @@ internal static class OcrCommand
 
         if (translate)
         {
-            string translation = TranslationEngine.TranslateSingleCard(cleaned, true);
+            string translation = TranslationEngine.TranslateSingleCard(cleaned, true, style);
             if (plain) translation = DisplayMarkup.StripTags(translation);
             output.WriteLine();
             output.WriteLine(ToPlatformLineEnds(translation.TrimEnd()));

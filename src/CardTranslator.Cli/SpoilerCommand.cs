@@ -9,6 +9,7 @@ internal static class SpoilerCommand
     public static Command Create(CliConsole console)
     {
         var plain = new Option<bool>("--plain") { Description = "Remove the colour and size tags (reminder text stays)." };
+        var style = StyleOption.Create();
         var file = new Argument<FileInfo?>("FILE")
         {
             Description = "Cards, one per line; standard input when omitted.",
@@ -16,14 +17,15 @@ internal static class SpoilerCommand
         };
         var command = new Command("spoiler", "Translate a list of cards, one card per line, each under its English text.")
         {
-            plain, file,
+            plain, style, file,
         };
-        command.SetAction(result => Run(result.GetValue(file), result.GetValue(plain), console));
+        command.SetAction(result => Run(result.GetValue(file), result.GetValue(plain), StyleOption.Parse(result.GetValue(style)), console));
         return command;
     }
 
-    private static int Run(FileInfo? file, bool removeTags, CliConsole console)
+    private static int Run(FileInfo? file, bool removeTags, TranslationStyle style, CliConsole console)
     {
+        var context = new TranslationContext { Style = style };
         using var input = InputText.Open(file, console);
         if (input is null) return ExitStatus.FATAL;
         string name = file?.ToString() ?? "standard input";
@@ -52,7 +54,7 @@ internal static class SpoilerCommand
             // Each card goes out as soon as it is translated.
             string card = raw.Trim();
             if (card.Length == 0) continue;
-            string translation = TranslationEngine.TranslateSingleCard(card, true);
+            string translation = context.TranslateSingleCard(card, true);
             console.Out.Write(removeTags ? DisplayMarkup.StripTags(translation) : translation);
             console.Out.Flush();
         }

@@ -21,6 +21,7 @@ internal static class TranslateCommand
             HelpName = "STAGE",
         };
         stopAfter.AcceptOnlyFromAmong([.. TranslationEngine.Stages.Select(s => s.Name)]);
+        var style = StyleOption.Create();
         var file = new Argument<FileInfo?>("FILE")
         {
             Description = "The card's text; standard input when omitted.",
@@ -28,7 +29,7 @@ internal static class TranslateCommand
         };
         var command = new Command("translate", "Translate one card (all lines of FILE or standard input).")
         {
-            showSource, plain, trace, stopAfter, file,
+            showSource, plain, trace, stopAfter, style, file,
         };
         command.SetAction(result =>
         {
@@ -39,6 +40,7 @@ internal static class TranslateCommand
             var context = new TranslationContext(optimized: true, tracer is null ? null : new EntryTrace(tracer.Step, tracer.Report, tracer.Decided))
             {
                 StopAfter = result.GetValue(stopAfter),
+                Style = StyleOption.Parse(result.GetValue(style)),
             };
             string translation = context.TranslateSingleCard(text, result.GetValue(showSource));
             console.Out.Write(result.GetValue(plain) ? DisplayMarkup.StripTags(translation) : translation);

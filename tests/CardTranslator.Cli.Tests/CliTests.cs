@@ -208,4 +208,48 @@ public sealed class CliTests : IDisposable
         Assert.NotEqual(0, exit);
         Assert.NotEqual("", error);
     }
+
+    // A card whose house and printed forms differ in the count, the particle and the cost.
+    private const string STYLED_CARD = "{1}, Sacrifice a creature: You draw two cards.";
+
+    [Theory]
+    [InlineData("translate")]
+    [InlineData("spoiler")]
+    public void Translate_and_spoiler_take_the_style_asked_for_and_the_house_style_by_default(string command)
+    {
+        string path = WriteFile("card.txt", STYLED_CARD);
+        var house = Run("", command, path);
+        var named = Run("", command, "--style", "house", path);
+        var official = Run("", command, "--style", "official", path);
+
+        Assert.Equal((0, 0), (house.exit, official.exit));
+        Assert.Equal(house, named);
+        string printed = TranslationEngine.TranslateSingleCard(STYLED_CARD, command == "spoiler", TranslationStyle.Official);
+        Assert.Contains("クリーチャーを1体生け贄に捧げる", printed);
+        Assert.Contains(TranslationEngine.TranslateSingleCard(STYLED_CARD, command == "spoiler").Trim(), house.output);
+        Assert.Contains(printed.Trim(), official.output);
+        Assert.NotEqual(house.output, official.output);
+    }
+
+    [Fact]
+    public void Batch_takes_the_style_asked_for()
+    {
+        string input = "{\"id\":1,\"text\":" + JsonSerializer.Serialize(STYLED_CARD) + "}\n";
+        var house = Run(input, "batch");
+        var official = Run(input, "batch", "--style", "official", "--jobs", "2");
+
+        Assert.Equal((0, 0), (house.exit, official.exit));
+        using var answer = JsonDocument.Parse(official.output);
+        Assert.Equal(TranslationEngine.TranslateSingleCard(STYLED_CARD, false, TranslationStyle.Official), answer.RootElement.GetProperty("translation").GetString());
+        using var houseAnswer = JsonDocument.Parse(house.output);
+        Assert.Equal(TranslationEngine.TranslateSingleCard(STYLED_CARD, false), houseAnswer.RootElement.GetProperty("translation").GetString());
+    }
+
+    [Fact]
+    public void An_unknown_style_is_refused()
+    {
+        var (exit, _, error) = Run(STYLED_CARD, "translate", "--style", "printed");
+        Assert.NotEqual(0, exit);
+        Assert.Contains("house", error);
+    }
 }

@@ -77,6 +77,18 @@ public sealed class OcrCommandTests : IDisposable
     }
 
     [Fact]
+    public void Translate_takes_the_style_asked_for()
+    {
+        (int exit, string output, string error) = Run(OcrFixtures.Image("sacrifice_counter.png"), "--data", PackagedTessdata, "--translate", "--style", "official");
+
+        Assert.True(exit == 0, error);
+        string[] parts = output.Split("\n\n", 2);
+        string translation = TranslationEngine.TranslateSingleCard(OcrTextCleanup.CleanUp(parts[0]), true, TranslationStyle.Official);
+        Assert.Equal(translation.Replace("\r\n", "\n").TrimEnd(), parts[1].TrimEnd());
+        Assert.NotEqual(TranslationEngine.TranslateSingleCard(OcrTextCleanup.CleanUp(parts[0]), true).Replace("\r\n", "\n").TrimEnd(), parts[1].TrimEnd());
+    }
+
+    [Fact]
     public void A_missing_image_fails_with_a_message()
     {
         (int exit, string output, string error) = Run(Path.Join(temp, "missing.png"), "--data", PackagedTessdata);

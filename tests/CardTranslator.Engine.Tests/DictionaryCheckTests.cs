@@ -36,9 +36,11 @@ public class DictionaryCheckTests
         { "verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\n"), "verb_list.tsv:1: 370 entries; the list has 369 (an addition belongs in own_verb_list.tsv)" },
         { "idiom_list.tsv", t => Append(t, "\\bfrob\tいじる\t\n"), "(an addition belongs in current_wording_list.tsv)" },
         // Own verbs, preps, triggers and units name their place in their own list, and are whole entries of their kind.
-        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\tverb_list no such verb\n"), "own_verb_list.tsv:{last}: runs_before names no entry of verb_list: \"no such verb\"" },
-        { "own_verb_list.tsv", t => Append(t, "frobs?\t\t\t\t\t\tverb_list counter\n"), "own_verb_list.tsv:{last}: the verb has no regular rendering" },
-        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\tverb_list counter\n"), "own_verb_list.tsv:{last}: 3 fields, expected 7" },
+        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\t\t\t\t\t\tverb_list no such verb\n"), "own_verb_list.tsv:{last}: runs_before names no entry of verb_list: \"no such verb\"" },
+        { "own_verb_list.tsv", t => Append(t, "frobs?\t\t\t\t\t\t\tverb_list counter\n"), "own_verb_list.tsv:{last}: the verb has no regular rendering" },
+        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\tverb_list counter\n"), "own_verb_list.tsv:{last}: 3 fields, expected 8" },
+        { "own_verb_list.tsv", t => Append(t, "frobs?\tをいじる\tをいじってもよい\t\t\t\tを捨て\tverb_list counter\n"),
+          "own_verb_list.tsv:{last}: the joining form \"を捨て\" does not begin as the regular rendering \"をいじる\" does; give the plain form's stem and its joining ending, or - for a verb that never chains" },
         { "own_prep_list.tsv", t => Append(t, "amid\tの中で\tmaybe\tprep_list later\n"), "can_be_target must be true or false" },
         { "own_unit_list.tsv", t => Append(t, "ほげ\t個\tprep_list later\n"), "runs_before must be \"unit_list\" and the key of one of its entries" },
         { "own_trigger_list.tsv", t => Append(t, "once\t一度\ttrigger_list when\nonce\t一度\ttrigger_list when\n"), "the key \"once\" is already the key of line" },
@@ -119,8 +121,8 @@ public class DictionaryCheckTests
     {
         var verbs = DictionaryData.Parse("verb_list", "source\tdest_regular\tdest_may\tdest_can\tdest_cant\tdest_dont\n"
             + "draws?\tを引く\t\t\t\t\nreturns?\tを戻す\t\t\t\t\n", DictionaryData.ReadVerb);
-        var own = DictionaryData.Read("own_verb_list", "source\tdest_regular\tdest_may\tdest_can\tdest_cant\tdest_dont\truns_before\n"
-            + "# comment\nreturn_home\tを家に戻す\t\t\t\t\tverb_list returns?\nmill\tを切削する\t\t\t\t\tverb_list mills?\n",
+        var own = DictionaryData.Read("own_verb_list", "source\tdest_regular\tdest_may\tdest_can\tdest_cant\tdest_dont\tdest_joining\truns_before\n"
+            + "# comment\nreturn_home\tを家に戻す\t\t\t\t\tを家に戻し\tverb_list returns?\nmill\tを切削する\t\t\t\t\t\tverb_list mills?\n",
             DictionaryData.ReadOwnVerb, validate: true, faults: null);
         var faults = new List<DataFault>();
         var pass = DictionaryData.Place("verb_list", verbs, Dictionary.KeyOf, own, faults);

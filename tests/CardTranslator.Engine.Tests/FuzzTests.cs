@@ -6,7 +6,8 @@ namespace CardTranslator.Engine.Tests;
 
 /// <summary>
 /// Ten thousand random and mutated card texts (fixed seed): none may throw, none may hang, none
-/// may reach a limit of the engine, and the reference and fast forms must agree on every one.
+/// may reach a limit of the engine, and the reference and fast forms must agree on every one, in
+/// both styles.
 /// </summary>
 public class FuzzTests
 {
@@ -26,9 +27,11 @@ public class FuzzTests
         for (int i = 0; i < 30; i++) yield return ("long line", generator.WordSalad(random.Next(150, 250)));
     }
 
-    [Fact]
+    [Theory]
     [Trait("Category", "Slow")]
-    public void Random_and_mutated_cards_never_fail_never_hang_and_translate_alike()
+    [InlineData(TranslationStyle.House)]
+    [InlineData(TranslationStyle.Official)]
+    public void Random_and_mutated_cards_never_fail_never_hang_and_translate_alike(TranslationStyle style)
     {
         var inputs = Inputs().ToList(); // made in order, so the same seed gives the same corpus
         Assert.True(inputs.Count >= 10_000);
@@ -39,7 +42,7 @@ public class FuzzTests
             CorpusRun.Outcome outcome;
             try
             {
-                outcome = CorpusRun.Translate(input.text, showSource: false);
+                outcome = CorpusRun.Translate(input.text, showSource: false, style);
             }
             catch (Exception e)
             {

@@ -12,8 +12,21 @@ internal static partial class Dictionary
         public readonly string dest_cant;
         public readonly string dest_dont;
 
-        public Verb(string source, string dest_regular, string dest_may, string dest_can, string dest_cant, string dest_dont)
+        /// <summary>
+        /// The joining form (連用形) of the plain rendering, as a chain of actions ends all but its
+        /// last (捨て、その後…); null where the entry gives none and it is worked out from the plain
+        /// and "may" renderings (see TranslationEngine.JoiningForm); NO_JOINING for a verb whose
+        /// sentence the printed cards end before the next action (追放する。その後…).
+        /// </summary>
+        public readonly string? dest_joining;
+
+        /// <summary>The dest_joining of a verb that never chains into the next action.</summary>
+        public const string NO_JOINING = "-";
+
+        public Verb(string source, string dest_regular, string dest_may, string dest_can, string dest_cant, string dest_dont,
+            string? dest_joining = null)
         {
+            this.dest_joining = string.IsNullOrEmpty(dest_joining) ? null : dest_joining;
             pattern = LeftMatchRight(source);
             this.dest_regular = dest_regular;
             this.dest_may = dest_may;

@@ -181,8 +181,16 @@ public static class DictionaryCheck
     private static void CheckVerbRenderings(string list, List<(int line, string[] fields, string note)> rows, List<DataFault> faults)
     {
         foreach (var (line, fields, _) in rows)
+        {
             if (fields.Length > 1 && fields[1].Length == 0)
                 faults.Add(new DataFault(list + ".tsv", line, "the verb has no regular rendering"));
+            // An own verb's joining form ends the regular rendering's stem (を持つ, を持ち; を見る, を見て).
+            const int JOINING = 6;
+            if (list == "own_verb_list" && fields.Length > JOINING && fields[JOINING] is { Length: > 1 } joining
+                && joining != Dictionary.Verb.NO_JOINING && !fields[1].StartsWith(joining[..^1], StringComparison.Ordinal))
+                faults.Add(new DataFault(list + ".tsv", line,
+                    $"the joining form \"{joining}\" does not begin as the regular rendering \"{fields[1]}\" does; give the plain form's stem and its joining ending, or {Dictionary.Verb.NO_JOINING} for a verb that never chains"));
+        }
     }
 
     private static void CheckGroupReferences(

@@ -49,8 +49,12 @@ internal static class DictionaryData
 
     // The own lists of the kinds whose entries have more than a key and a replacement: each
     // entry has the columns of its kind and says where in the given list it stands.
-    public static readonly EntryReader<Dictionary.Placed<Dictionary.Verb>> ReadOwnVerb =
-        Own("verb_list", ReadVerb);
+    // An own verb may also give its joining form, which the given list has no column for.
+    public static readonly string[] OwnVerbColumns = [.. VerbColumns, "dest_joining", RUNS_BEFORE];
+
+    public static readonly EntryReader<Dictionary.Placed<Dictionary.Verb>> ReadOwnVerb = new(OwnVerbColumns,
+        f => new Dictionary.Placed<Dictionary.Verb>(new Dictionary.Verb(f[0], f[1], f[2], f[3], f[4], f[5], f[6]), f[7], "verb_list"),
+        e => [e.entry.pattern]);
 
     public static readonly EntryReader<Dictionary.Placed<Dictionary.Prep>> ReadOwnPrep =
         Own("prep_list", ReadPrep);

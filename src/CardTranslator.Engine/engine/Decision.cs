@@ -24,8 +24,14 @@ public enum DecisionKind
     /// <summary>The verb taken as the clause's predicate; the outcome is the rendering chosen for it.</summary>
     Predicate,
 
-    /// <summary>The particle after the subject (the outcome: が, は、 or none).</summary>
+    /// <summary>The particle after the subject (the outcome: が, は、 or none; は without its comma in the official form).</summary>
     SubjectParticle,
+
+    /// <summary>Official form: a sentence ended in its verb's joining form (the outcome) and the next action followed it.</summary>
+    ActionsChained,
+
+    /// <summary>Official form: a phrase (the outcome: このターン、 or a duration) was put first in its clause or after a target's declaration.</summary>
+    LeadFirst,
 }
 
 /// <summary>One decision that shaped the word order, with what made it.</summary>

@@ -41,6 +41,25 @@ public sealed class TranslationContext
     /// <summary>Whether the shortcuts are taken (see the constructor).</summary>
     public bool Optimized { get; }
 
+    /// <summary>The form of the translations (the house form unless set).</summary>
+    public TranslationStyle Style { get; init; }
+
+    internal bool Official => Style == TranslationStyle.Official;
+
+    // What the printed word order needs to know of the piece just built (official form only):
+    // the verb of the last clause rendered and the rendering it ended with, whether that clause had
+    // a subject, and the verb a whole sentence ended with (null when something follows it).
+    internal Dictionary.Verb? phrase_verb;
+    internal string phrase_predicate = "";
+    internal bool phrase_has_subject;
+    internal Dictionary.Verb? sentence_verb;
+    internal string sentence_predicate = "";
+    internal string sentence_notes = "";
+    internal bool sentence_has_subject;
+
+    // Above zero while the cost of an activated ability is translated.
+    internal int cost_depth;
+
     /// <summary>The trace told of what the translations of this context do, or null.</summary>
     public EntryTrace? Trace { get; }
 

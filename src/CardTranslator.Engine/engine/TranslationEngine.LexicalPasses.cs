@@ -41,7 +41,8 @@ public static partial class TranslationEngine
         text = Sweep(context, text, units, DictionaryIndex.units_before, static (c, u, t) => u.pattern1.Replace(c, t, u.dest1), 1);
         text = Sweep(context, text, units, DictionaryIndex.units_at_start, static (c, u, t) => u.pattern2.Replace(c, t, u.dest1), 1);
         text = Sweep(context, text, units, DictionaryIndex.units_after, static (c, u, t) => u.pattern3.Replace(c, t, u.dest2), 1);
-        return regex_replace_unit.Replace(context, text, counter_ko);
+        text = regex_replace_unit.Replace(context, text, counter_ko);
+        return context.Official ? PrintedCounts(context, text) : text;
     }
 
     /// <summary>Back to half width, then the final clean-ups of spacing, particles and punctuation.</summary>

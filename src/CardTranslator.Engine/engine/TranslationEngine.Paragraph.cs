@@ -32,12 +32,17 @@ public static partial class TranslationEngine
         PatternMatch? m = dash_split.Match(context, text) ?? hyphen_split.Match(context, text);
         if (m is not null)
         {
-            result.Append(Recurse(context, Left(m))).Append(" ── ").Append(Recurse(context, Right(m)));
+            if (context.Official)
+                result.Append(Recurse(context, Left(m))).Append(PrintedDash(context, Left(m))).Append(PrintedAfterDash(context, Right(m)));
+            else
+                result.Append(Recurse(context, Left(m))).Append(" ── ").Append(Recurse(context, Right(m)));
             text = "";
         }
 
         for (int round = 0; Framing(context, round) && (m = detect_charm.Match(context, text)) is not null; round++)
-            text = "「" + Recurse(context, Left(m)) + "」「" + Recurse(context, Right(m)) + "」";
+            text = context.Official
+                ? PrintedModes(Recurse(context, Left(m)), Recurse(context, Right(m)))
+                : "「" + Recurse(context, Left(m)) + "」「" + Recurse(context, Right(m)) + "」";
 
         for (int round = 0; Framing(context, round) && (m = detect_single_quoted.Match(context, text)) is not null; round++)
             text = Left(m) + " 『" + Recurse(context, Mid(m)) + "』 " + Right(m);
@@ -57,7 +62,11 @@ public static partial class TranslationEngine
 
         if ((m = detect_activate_ability.Match(context, text)) is not null)
         {
-            result.Append(Recurse(context, Left(m))).Append('：').Append(Recurse(context, Right(m)));
+            context.cost_depth++;
+            string cost;
+            try { cost = Recurse(context, Left(m)); }
+            finally { context.cost_depth--; }
+            result.Append(cost).Append('：').Append(Recurse(context, Right(m)));
             text = "";
         }
 
@@ -68,15 +77,24 @@ public static partial class TranslationEngine
         string remaining = Preprocess(context, text);
         var sentence = new StringBuilder(128);
         var delimiter = new StringBuilder(8);
+        var printed = context.Official ? new List<PrintedPiece>() : null;
         while (remaining.Length > 0)
         {
             remaining = CutSentence(context, remaining, sentence, delimiter);
             if (context.recording)
                 context.Decide(DecisionKind.SentenceCut, sentence.ToString(), delimiter.Length > 0 ? delimiter.ToString() : "(end of the paragraph)",
                     EntryTrace.Describe(sentence_delimiter));
-            result.Append(TranslateSentence(context, sentence.ToString()));
-            result.Append(RenderDelimiter(delimiter.ToString()));
+            if (printed is not null) ForgetSentence(context);
+            string translated = TranslateSentence(context, sentence.ToString());
+            if (printed is not null)
+            {
+                printed.Add(PrintedPieceOf(context, translated, sentence.ToString(), delimiter.ToString()));
+                continue;
+            }
+            result.Append(translated);
+            result.Append(RenderDelimiter(context, delimiter.ToString()));
         }
+        if (printed is not null) result.Append(PrintedSentences(context, printed));
         return TranslateWord(context, result.ToString());
     }
 
@@ -181,10 +199,12 @@ public static partial class TranslationEngine
     private static bool HasVerbOrTrigger(TranslationContext context, string text)
         => FindVerb(context, text) is not null || FindTrigger(context, text) is not null;
 
-    private static string RenderDelimiter(string delimiter) => delimiter switch
+    private static string RenderDelimiter(TranslationContext context, string delimiter) => delimiter switch
     {
         "." => " 。 ",
+        "," when context.Official && context.cost_depth > 0 => COST_COMMA.ToString(),
         "," => " 、 ",
+        "and" when context.Official => " 。 ",
         "and" => " 。そして、 ",
         _ => delimiter,
     };

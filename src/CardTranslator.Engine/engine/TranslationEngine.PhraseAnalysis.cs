@@ -21,10 +21,12 @@ public static partial class TranslationEngine
     public static string TranslatePhrase(TranslationContext context, string source, bool is_triggered_ability, bool is_negative)
     {
         string text = source.Trim();
+        if (context.Official) ForgetPhrase(context);
         if (text.Length == 0) return text;
         if (FindVerb(context, text) is null && FindPrep(context, text) is null) return text;
         using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return text;
+        string lead = context.Official ? PrintedThisTurn(context, ref text) : "";
 
         var s = AnalyzeSentence(context, text, true, is_negative);
 
@@ -54,8 +56,15 @@ public static partial class TranslationEngine
         string particle = s.subject.Length == 0 || s.subject.EndsWith(',') || s.subject == "そして、" || s.predicate.Length == 0
             ? " "
             : triggered ? " が " : " は、 ";
+        if (context.Official) particle = PrintedParticle(particle);
         if (context.recording) context.Decide(DecisionKind.SubjectParticle, s.subject, particle.Trim(), ParticleRule(s, opening, is_triggered_ability));
-        return s.subject + particle + s.modifier + " " + s.prep + " " + s.complement + " " + s.predicate;
+        if (context.Official)
+        {
+            context.phrase_verb = s.verb;
+            context.phrase_predicate = s.predicate;
+            context.phrase_has_subject = s.subject.Length > 0;
+        }
+        return lead + s.subject + particle + s.modifier + " " + s.prep + " " + s.complement + " " + s.predicate;
     }
 
     // Why the subject takes the particle it takes.
@@ -117,6 +126,7 @@ public static partial class TranslationEngine
             if (verb is not null)
             {
                 text = ChooseVerbForm(context, s, text, verb, is_negative, out string form);
+                s.verb = verb;
                 if (context.recording)
                     context.Decide(DecisionKind.Predicate, source.Trim(), s.predicate, EntryTrace.Describe(verb.pattern) + ", the last verb of the list in the clause; " + form);
             }

@@ -145,6 +145,7 @@ public static partial class TranslationEngine
         }
 
         string main_clause = TranslatePhrase(context, text, is_triggered, is_negative);
+        if (context.Official) NoteSentence(context, notes_buffer, tail_buffer);
         return notes_buffer.Append(lead_buffer).Append(condition_buffer)
             .Append(' ').Append(main_clause).Append(' ').Append(tail_buffer).ToString();
     }

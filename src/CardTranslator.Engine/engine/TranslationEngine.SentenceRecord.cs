@@ -15,5 +15,8 @@ public static partial class TranslationEngine
         public string complement = "";
         public string prep = "";
         public string modifier = "";
+
+        /// <summary>Clause mode: the verb whose rendering is the predicate, if one was found.</summary>
+        public Dictionary.Verb? verb;
     }
 }

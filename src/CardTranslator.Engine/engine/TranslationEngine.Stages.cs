@@ -41,6 +41,7 @@ public static partial class TranslationEngine
         new(nameof(TranslateParagraph), "structures framed, sentences cut and translated, the word pass", TranslateParagraph),
         new(nameof(TranslateUnit), "counters attached to numbers", TranslateUnit),
         new(nameof(PostProcess), "back to half width, the final clean-ups", PostProcess),
+        new(nameof(OfficialStyle), "in the official form, the printed marks of costs, dashes and bullets (the rest of that form is laid over the earlier stages)", OfficialStyle),
     ];
 
     /// <summary>The place of the stage of that name in the pipeline, or -1.</summary>

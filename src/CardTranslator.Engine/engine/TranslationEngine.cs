@@ -51,6 +51,12 @@ public static partial class TranslationEngine
         }
     }
 
+    /// <summary>As <see cref="TranslateSingleCard(string?, bool)"/>, in the form <paramref name="style"/>.</summary>
+    public static string TranslateSingleCard(string? source_text, bool show_source, TranslationStyle style)
+        => style == TranslationStyle.House
+            ? TranslateSingleCard(source_text, show_source)
+            : new TranslationContext { Style = style }.TranslateSingleCard(source_text, show_source);
+
     /// <summary>Translates one sentence (see the form with a context) with a context of its own.</summary>
     public static string TranslateSentence(string sentence) => TranslateSentence(new TranslationContext(), sentence);
 

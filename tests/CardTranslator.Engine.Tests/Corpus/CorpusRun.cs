@@ -21,11 +21,11 @@ internal static class CorpusRun
         return found.OrderBy(p => p.index).Select(p => p.problem).ToList();
     }
 
-    /// <summary>Translates one card by both forms on the calling thread.</summary>
-    public static Outcome Translate(string card, bool showSource)
+    /// <summary>Translates one card by both forms on the calling thread, in the style given (the house style unless told).</summary>
+    public static Outcome Translate(string card, bool showSource, TranslationStyle style = TranslationStyle.House)
     {
-        var reference = new TranslationContext(optimized: false);
-        var fast = new TranslationContext(optimized: true);
+        var reference = new TranslationContext(optimized: false) { Style = style };
+        var fast = new TranslationContext(optimized: true) { Style = style };
         return new Outcome(reference.TranslateSingleCard(card, showSource), fast.TranslateSingleCard(card, showSource),
             reference.LinesCutShort + fast.LinesCutShort > 0);
     }
