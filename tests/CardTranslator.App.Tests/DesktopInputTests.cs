@@ -43,7 +43,7 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "TextTranslator", "--input", "Flying", "--clipboard", "Haste");
         // The screen opens with its input focused; Tab goes on in layout order and comes round.
         Assert.Equal("InputField_Source", Focused(w));
-        string[] forward = ["Button_Paste", "Button_Copy", "Button_Back", "InputField_Source", "Button_Paste"];
+        string[] forward = ["Button_Paste", "Button_Copy", "Content_Result", "Button_Back", "InputField_Source", "Button_Paste"];
         foreach (var name in forward)
         {
             w.Key("Tab");
@@ -64,6 +64,9 @@ public class DesktopInputTests
         w.Key("Tab", "Return");
         Assert.Equal(MarkupRuns.PlainText(TranslationEngine.TranslateSingleCard("Haste", false)).Replace("\n", ""),
             ((string)w.State()["clipboard"]!).Replace("\r", "").Replace("\n", ""));
+        // The result takes the focus too, then the back button.
+        w.Key("Tab");
+        Assert.Equal("Content_Result", Focused(w));
         w.Key("Tab", "Return");
         Assert.Equal("MainMenu_Android", Screen(w.State()));
         // The menu's buttons are reached the same way.
@@ -79,8 +82,8 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "ARTranslator", "--camera-image", image);
         int Bar() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Image_Brightness"))[2];
         int before = Bar();
-        // Tab to the darken button: back, brighten, darken.
-        w.Key("Tab", "Tab", "Tab");
+        // The screen opens in the read text; Tab to the darken button: the result, back, brighten, darken.
+        w.Key("Tab", "Tab", "Tab", "Tab");
         Assert.Equal("Button_Darken", Focused(w));
         w.KeyDown("space");
         w.Sync();
@@ -252,6 +255,71 @@ public class DesktopInputTests
         float em = (float)LiveWindow.Widget(state, "Content_Result")["font"]!;
         Assert.InRange(result[2] / em, 40, 50);
         Assert.InRange(result[0] + result[2] / 2, 960 - 2, 960 + 2);
+    }
+
+    [Fact]
+    public void The_window_title_names_the_screen()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        Assert.Equal("カードテキスト翻訳 — 1枚のカードを翻訳", w.Title());
+        w.Key("Escape");
+        Assert.Equal("カードテキスト翻訳 — メニュー", w.Title());
+        w.Key("3");
+        Assert.Equal("カードテキスト翻訳 — カメラ翻訳", w.Title());
+    }
+
+    [Fact]
+    public void The_input_and_the_result_have_a_menu_of_cut_copy_paste_and_select_all()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", "Haste");
+        w.Type("Flying");
+        w.Key("shift+Home");
+        var input = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "InputField_Source"));
+        // A right click keeps the selection and opens the menu where it was made.
+        w.MoveTo(input[0] + 200, input[1] + 40);
+        LiveWindow.Xdotool("click", "3");
+        w.Sync();
+        var state = w.State();
+        var menu = LiveWindow.Bounds(LiveWindow.Widget(state, "Menu_Edit"));
+        Assert.InRange(menu[0], input[0] + 150, input[0] + 250);
+        w.Click("MenuItem_Cut");
+        state = w.State();
+        Assert.Equal("", (string?)LiveWindow.Widget(state, "InputField_Source")["text"]);
+        Assert.Equal("Flying", (string?)state["clipboard"]);
+        Assert.DoesNotContain(state["widgets"]!.AsArray(), x => (string?)x!["name"] == "Menu_Edit");
+        // From the keyboard: the menu key, the arrows and Enter; Esc closes it and stays on the screen.
+        w.Key("Menu", "Down", "Down", "Return");
+        Assert.Equal("Flying", (string?)LiveWindow.Widget(w.State(), "InputField_Source")["text"]);
+        w.Key("shift+F10", "Escape");
+        state = w.State();
+        Assert.Equal("TextTranslator", (string?)state["screen"]);
+        Assert.DoesNotContain(state["widgets"]!.AsArray(), x => (string?)x!["name"] == "Menu_Edit");
+        // The result's menu copies from it; it has nothing to cut or paste.
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Content_Result"));
+        w.MoveTo(result[0] + 20, result[1] + 10);
+        LiveWindow.Xdotool("click", "3");
+        w.Sync();
+        w.Click("MenuItem_SelectAll");
+        w.MoveTo(result[0] + 20, result[1] + 10);
+        LiveWindow.Xdotool("click", "3");
+        w.Sync();
+        w.Click("MenuItem_Copy");
+        Assert.Equal(MarkupRuns.ForClipboard(MarkupRuns.PlainText(TranslationEngine.TranslateSingleCard("Flying", false))), (string?)w.State()["clipboard"]);
+    }
+
+    [Fact]
+    public void F1_opens_and_closes_the_list_of_keys()
+    {
+        using var w = new LiveWindow("--screen", "SpoilerTranslator");
+        w.Key("F1");
+        var help = LiveWindow.Widget(w.State(), "Label_Help");
+        Assert.Contains("Ctrl+Q", (string?)help["text"]);
+        w.Key("F1");
+        Assert.DoesNotContain(w.State()["widgets"]!.AsArray(), x => (string?)x!["name"] == "Label_Help");
+        w.Key("F1", "Escape");
+        var state = w.State();
+        Assert.DoesNotContain(state["widgets"]!.AsArray(), x => (string?)x!["name"] == "Label_Help");
+        Assert.Equal("SpoilerTranslator", (string?)state["screen"]);
     }
 
     [Fact]

@@ -76,6 +76,9 @@ internal sealed class LiveWindow : IDisposable
         }
     }
 
+    /// <summary>The window's title as the window manager shows it.</summary>
+    public string Title() => Xdotool("getwindowname", window).Trim();
+
     /// <summary>Lets the app run a few frames, so that the input sent so far has been handled.</summary>
     public void Sync() => Command("sync");
 

@@ -48,6 +48,16 @@ public sealed class KeyboardNavigation
             KeyReleased(e.Key);
             return;
         }
+        // An open menu or list of keys closes with Esc, and its items are gone through with the arrows.
+        if (desktop.ContextMenu is { } popup)
+        {
+            if (e.Key == Keys.Escape) { desktop.HideContextMenu(); return; }
+            if (e.Key is Keys.Up or Keys.Down && e.Modifiers == KeyModifiers.None)
+            {
+                MoveFocus(popup, backwards: e.Key == Keys.Up);
+                return;
+            }
+        }
         // A button held from the keyboard stays held while the system repeats its key.
         if (e.Repeat && held.ContainsKey(e.Key)) return;
         if (InputLatch.IsModifier(e.Key)) return;
@@ -123,7 +133,7 @@ public sealed class KeyboardNavigation
 
     /// <summary>The widgets Tab visits, in order.</summary>
     public static List<Widget> FocusOrder(Widget scope) =>
-        MyraLayoutInstance.Walk(scope).Where(w => (w is ButtonBase2 || w is TextBox) && Reachable(w)).ToList();
+        MyraLayoutInstance.Walk(scope).Where(w => (w is ButtonBase2 or TextBox or MarkupLabel { Parent: ScrollViewer }) && Reachable(w)).ToList();
 
     private void MoveFocus(Widget scope, bool backwards)
     {
@@ -134,9 +144,10 @@ public sealed class KeyboardNavigation
         desktop.FocusedKeyboardWidget = order[next];
     }
 
-    // The shown modal widget that holds the keyboard, else the whole screen.
-    private static Widget Scope(Widget root) =>
-        MyraLayoutInstance.Walk(root).LastOrDefault(w => MyraLayoutInstance.UserFlag(w, "_Modal") && Reachable(w)) ?? root;
+    // An open menu, else the shown modal widget that holds the keyboard, else the whole screen.
+    private Widget Scope(Widget root) =>
+        desktop.ContextMenu is { Visible: true } popup ? popup
+        : MyraLayoutInstance.Walk(root).LastOrDefault(w => MyraLayoutInstance.UserFlag(w, "_Modal") && Reachable(w)) ?? root;
 
     private static bool Reachable(Widget w)
     {
