@@ -1,3 +1,4 @@
+using CardTranslator.App.Platform;
 using CardTranslator.App.Settings;
 
 namespace CardTranslator.App.Automation;
@@ -94,7 +95,7 @@ public sealed class AutomationOptions
                         string file = Value();
                         try
                         {
-                            o.Clipboard = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(file, 64L << 20));
+                            o.Clipboard = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(file, SdlClipboard.MAX_TEXT_BYTES));
                         }
                         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                         {

@@ -20,8 +20,9 @@ internal sealed class PatternSet
     private readonly LiteralIndex literals;
 
     /// <param name="patterns">The patterns of the list, in list order.</param>
+    /// <param name="shared">Indexes already built for other lists, one of which serves when its literals are these.</param>
     /// <param name="leave_out">Entries the walk never visits, in the reference form too.</param>
-    public PatternSet(IReadOnlyList<Pattern> patterns, Func<int, bool>? leave_out = null)
+    public PatternSet(IReadOnlyList<Pattern> patterns, LiteralIndex.Cache? shared = null, Func<int, bool>? leave_out = null)
     {
         count = patterns.Count;
         ignore_case = patterns.Count == 0 || patterns[0].IgnoreCase;
@@ -51,7 +52,8 @@ internal sealed class PatternSet
             }
         }
         entries_of = users.Select(u => u.ToArray()).ToArray();
-        literals = ids.Count == 0 ? LiteralIndex.None : new LiteralIndex(ids.OrderBy(kv => kv.Value).Select(kv => kv.Key).ToList());
+        var ordered = ids.OrderBy(kv => kv.Value).Select(kv => kv.Key).ToList();
+        literals = ids.Count == 0 ? LiteralIndex.None : shared?.Get(ordered) ?? new LiteralIndex(ordered);
     }
 
     private static int Words(int count) => (count + 63) >> 6;

@@ -20,11 +20,11 @@ public static partial class TranslationEngine
             // Candidates are found in the text as it stood when this pattern's turn began; each
             // accepted one is replaced in the whole current text.
             string scan = source;
-            while (scan.Length > 0)
+            for (int from = 0; from < scan.Length;)
             {
                 if (p % 3 == 0)
                 {
-                    long cost = CardNameSearchCost(scan, family: p / 3);
+                    long cost = NameSearchCost(scan.AsSpan(from), family: p / 3);
                     if (cost > MAX_CARD_NAME_SEARCH)
                     {
                         // Runs this long hold no name that the expression would find in time.
@@ -33,11 +33,12 @@ public static partial class TranslationEngine
                     }
                     context.allowance.ChargeUnits(cost);
                 }
-                var found = pattern.Match(context, scan);
+                // The next search looks at the rest after this name, as a text of its own.
+                var found = pattern.MatchWithin(context, scan, from);
                 if (found is null) break;
-                string rest = found["rest"];
-                if (rest.Length >= scan.Length) break; // cannot happen for these patterns; guards the loop
-                scan = rest;
+                int rest = found.RestStart;
+                if (rest <= from) break; // cannot happen for these patterns; guards the loop
+                from = rest;
                 source = ReplaceCardName(context, source, found["name"].Trim());
             }
         }
@@ -62,7 +63,7 @@ public static partial class TranslationEngine
     // written would take the better part of a second, its worst case four times the estimate).
     private const long MAX_CARD_NAME_SEARCH = 2_000_000;
 
-    private static long NameSearchCost(string text, int family)
+    private static long NameSearchCost(ReadOnlySpan<char> text, int family)
     {
         long cost = 0;
         long run = 0, commas = 0, previous = 0;
