@@ -32,9 +32,6 @@ public sealed class KeyboardNavigation
     /// <summary>Keys for the whole app (quitting, help, text size), asked before anything else; true when used.</summary>
     public Func<Keys, KeyModifiers, bool>? AppKeys { get; set; }
 
-    /// <summary>Told of every key press that nothing used.</summary>
-    public event Action<Keys, KeyModifiers>? Unused;
-
     /// <summary>Handles one keyboard event, in the order the events came.</summary>
     public void Handle(KeyboardEvent e)
     {
@@ -65,8 +62,7 @@ public sealed class KeyboardNavigation
         if (!e.Repeat && KeyPressed(e.Key, e.Modifiers)) return;
         if (desktop.FocusedKeyboardWidget is IKeyTarget target && Reachable(desktop.FocusedKeyboardWidget)
             && target.PressKey(e.Key, e.Modifiers)) return;
-        if (ScrollTarget() is { } area && area.ScrollKey(e.Key, e.Modifiers)) return;
-        Unused?.Invoke(e.Key, e.Modifiers);
+        ScrollTarget()?.ScrollKey(e.Key, e.Modifiers);
     }
 
     /// <summary>A new key press; true when it was used here, so the widgets do not see it.</summary>
