@@ -15,6 +15,9 @@ internal static class OcrCommand
 {
     private const string LANGUAGE = "eng";
 
+    /// <summary>Said with the text when a reflection of the light hides part of the text box (the camera screen says it instead of translating).</summary>
+    internal const string GLARE_NOTICE = "Light is reflected on the card: some of its text may be missing. Tilt the card a little.";
+
     public static Command Create()
     {
         var image = new Argument<string>("IMAGE")
@@ -141,6 +144,7 @@ internal static class OcrCommand
         PreparedImage? prepared = CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0);
         string? text = ocr.Recognize(prepared);
         if (text is null) error.WriteLine($"No text could be read from {imagePath}: {OneLine(ocr.errorMsg) ?? "recognition failed"}.");
+        else if (prepared is { glare: true }) error.WriteLine(GLARE_NOTICE);
         return text;
     }
 

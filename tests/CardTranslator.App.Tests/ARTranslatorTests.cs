@@ -368,6 +368,25 @@ public class ARTranslatorTests
         Assert.Equal((made!.width, made.height), (debug.Width, debug.Height));
     }
 
+    [Fact]
+    public void A_reflection_on_the_text_box_is_said_instead_of_a_translation()
+    {
+        var h = Open();
+        var s = h.Screen<ARTranslator>();
+        Color32[] photo = ImageFile.ReadPixels(CardTranslator.TestImages.OcrFixtures.Image("card_glare.jpg"), out int w, out int hgt, out _)!;
+        CameraView.PlaceInFrame(photo, w, hgt, h.Cameras.Feed!.Frame, ARTranslator.CAMERA_WIDTH, ARTranslator.CAMERA_HEIGHT);
+        h.Ocr.RealPreparation = true;
+        h.Ocr.Text = "Haste\nWhen this creature enters, it\ndeals 2 damage ";
+        h.Frames(8);
+        Assert.True(s.preparedOnShow is { glare: true });
+
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !s.is_processing);
+
+        Assert.Equal(ARTranslator.GlareMessage, h.Element<FakeText>("Content_Result").Text);
+        Assert.Empty(h.Translator.Calls);
+    }
+
     /// <summary>A prepared image all ink.</summary>
     private static PreparedImage Ink(int width, int height)
     {

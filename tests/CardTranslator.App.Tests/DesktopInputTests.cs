@@ -160,6 +160,101 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void The_card_list_scrolls_with_the_keys_and_a_wheel_notch_moves_it_a_few_lines()
+    {
+        string cards = string.Join("\\n", Enumerable.Range(1, 40).Select(i => $"Card {i}: When this creature enters, draw a card."));
+        using var w = new LiveWindow("--screen", "SpoilerTranslator", "--clipboard", cards, "--click", "Button_Translate");
+        int Top() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Content_Result"))[1];
+        var view = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Scroll_Result"));
+        int list = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Content_Result"))[3];
+        int top = Top();
+        Assert.Equal(view[1], top);
+        w.Key("End");
+        Assert.Equal(top - (list - view[3]), Top());
+        w.Key("Prior");
+        int page = Top() - (top - (list - view[3]));
+        Assert.InRange(page, view[3] / 2, view[3]);
+        w.Key("Home");
+        Assert.Equal(top, Top());
+        w.Key("Next", "Down");
+        Assert.Equal(top - page - 30, Top());
+        w.Key("ctrl+Home");
+        Assert.Equal(top, Top());
+        // One notch of the wheel over the list: three lines, not most of the view.
+        w.MoveTo(view[0] + view[2] / 2, view[1] + view[3] / 2);
+        LiveWindow.Xdotool("click", "5");
+        w.Sync();
+        Assert.Equal(top - 90, Top());
+        LiveWindow.Xdotool("click", "4");
+        w.Sync();
+        Assert.Equal(top, Top());
+    }
+
+    [Fact]
+    public void The_typed_card_and_the_last_list_are_there_again_after_a_restart()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-restart-").FullName;
+        using (var w = new LiveWindow(dir, ["--screen", "TextTranslator", "--clipboard", "Flying\\nHaste"]))
+        {
+            w.Type("Draw a card.");
+            w.Key("Escape", "2", "ctrl+shift+v");
+            Assert.True(w.KeyToQuit("ctrl+q"), "Ctrl+Q did not end the app");
+        }
+        using var again = new LiveWindow(dir, ["--screen", "TextTranslator"]);
+        Assert.Equal("Draw a card.", (string)LiveWindow.Widget(again.State(), "InputField_Source")["text"]!);
+        again.Key("Escape", "2");
+        var rows = again.State()["widgets"]!.AsArray().Where(x => (string?)x!["name"] == "Text_Result").Skip(1).ToList();
+        Assert.Equal(2, rows.Count);
+    }
+
+    [Fact]
+    public void Ctrl_plus_minus_and_0_set_the_text_size_of_every_screen_which_is_kept_in_the_settings()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-size-").FullName;
+        float Size(LiveWindow w, string name) => (float)LiveWindow.Widget(w.State(), name)["font"]!;
+        float normal;
+        using (var w = new LiveWindow(dir, ["--screen", "TextTranslator", "--input", "Flying"]))
+        {
+            normal = Size(w, "Content_Result");
+            w.Key("ctrl+plus");
+            Assert.Equal(MathF.Round(normal * 1.1f), Size(w, "Content_Result"));
+            w.Key("ctrl+minus", "ctrl+minus");
+            Assert.Equal(MathF.Round(normal * 0.9f), Size(w, "Content_Result"));
+            // On a Japanese keyboard plus is Shift+; .
+            LiveWindow.SetLayout("jp");
+            try
+            {
+                w.Key("ctrl+plus", "ctrl+plus", "ctrl+plus");
+            }
+            finally
+            {
+                LiveWindow.SetLayout("us");
+            }
+            Assert.Equal(MathF.Round(normal * 1.25f), Size(w, "Content_Result"));
+            // Another screen opens at the same size.
+            w.Key("Escape", "2");
+            Assert.Equal(MathF.Round(16 * 1.25f), Size(w, "Label_Rule"));
+        }
+        string settings = File.ReadAllText(Path.Combine(dir, "config", "CardTranslator", "settings.json"));
+        Assert.Contains("\"text_size\": 1.25", settings);
+        using var again = new LiveWindow(dir, ["--screen", "TextTranslator"]);
+        Assert.Equal(MathF.Round(normal * 1.25f), Size(again, "Content_Result"));
+        again.Key("ctrl+0");
+        Assert.Equal(normal, Size(again, "Content_Result"));
+    }
+
+    [Fact]
+    public void A_wide_window_keeps_the_text_in_a_centred_column_of_a_readable_measure()
+    {
+        using var w = new LiveWindow("--size", "1920x1080", "--screen", "TextTranslator", "--input", "Flying");
+        var state = w.State();
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Scroll_Result"));
+        float em = (float)LiveWindow.Widget(state, "Content_Result")["font"]!;
+        Assert.InRange(result[2] / em, 40, 50);
+        Assert.InRange(result[0] + result[2] / 2, 960 - 2, 960 + 2);
+    }
+
+    [Fact]
     public void The_camera_result_is_copied_with_its_shortcut()
     {
         using var w = new LiveWindow("--screen", "ARTranslator");

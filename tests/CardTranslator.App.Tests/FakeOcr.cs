@@ -13,6 +13,8 @@ internal sealed class FakeOcr : IOcrEngine
     public bool Closed;
     /// <summary>The prepared range the preview shows and a run reads; none by default, so the screen thresholds at a fixed level.</summary>
     public Func<int, int, PreparedImage?> PrepareResult = (_, _) => null;
+    /// <summary>When set, the range is prepared by the OCR library itself, as the real engine does.</summary>
+    public bool RealPreparation;
     public int? LastNudge;
     public PreparedImage? LastPrepared;
     public bool Init(string lang) => InitResult;
@@ -29,7 +31,7 @@ internal sealed class FakeOcr : IOcrEngine
     public PreparedImage? Prepare(Color32[] frame, int width, int height, CameraRange range, int nudge)
     {
         LastNudge = nudge;
-        return PrepareResult(range.width, range.height);
+        return RealPreparation ? CameraView.Prepare(frame, width, height, range, nudge) : PrepareResult(range.width, range.height);
     }
     public string? Recognize(PreparedImage image)
     {

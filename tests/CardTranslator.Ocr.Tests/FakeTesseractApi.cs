@@ -30,9 +30,9 @@ internal sealed class FakeTesseractApi : ITesseractApi
     public (string name, string value)? variable;
     public byte[]? imageBytes;
     public (int width, int height, int bytesPerPixel, int bytesPerLine)? imageShape;
-    /// <summary>The size and depth of the last Leptonica image the engine was given, and its pixels when it was black and white.</summary>
+    /// <summary>The size and depth of the last Leptonica image the engine was given, and its pixels when it was black and white or gray.</summary>
     public (int width, int height, int depth)? lastImage;
-    public PreparedImage? lastBinaryImage;
+    public PreparedImage? lastGivenImage;
 
     public int textsAlive => liveTexts.Count;
 
@@ -75,7 +75,7 @@ internal sealed class FakeTesseractApi : ITesseractApi
         Assert.False(pix.IsInvalid || pix.IsClosed, "the engine was given an image that does not exist");
         calls.Add("SetImage2");
         lastImage = (pix.Width, pix.Height, pix.Depth);
-        lastBinaryImage = PreparedImage.From(pix);
+        lastGivenImage = PreparedImage.From(pix);
     }
 
     public int TessBaseAPIRecognize(IntPtr handle, IntPtr monitor)

@@ -137,6 +137,70 @@ public sealed class RecognitionTests : IDisposable
         Assert.Equal(SacrificeText, Fixtures.Normalise(ocr.Recognize(pixels, turned.Width, turned.Height)));
     }
 
+    private const string WholeCardText = "Haste When this creature enters, it deals 2 damage to any target.";
+
+    public static TheoryData<string> WholeCards => new()
+    {
+        // held at a slant, its name and type line in the range above the text box
+        "card_keystone.jpg",
+        // upside down
+        "card_upside_down.jpg",
+        // a hand's shadow across the text box, in warm dim light
+        "card_shadow.jpg",
+        // small in the frame
+        "card_small.jpg",
+    };
+
+    private static PreparedImage PrepareCameraFrame(string photo)
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image(photo), out int width, out int height, out string? error)!;
+        Assert.Null(error);
+        return CameraView.Prepare(frame, width, height, CameraRange.Compute(width, height), nudge: 0)!;
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeCards))]
+    public void A_whole_card_held_to_the_camera_reads_as_its_rules_text_alone(string photo)
+    {
+        PreparedImage prepared = PrepareCameraFrame(photo);
+
+        Assert.NotNull(prepared.textBox);
+        Assert.False(prepared.glare);
+        Assert.Equal(WholeCardText, Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
+    }
+
+    [Fact]
+    public void A_reflection_on_the_text_box_is_noticed()
+    {
+        PreparedImage prepared = PrepareCameraFrame("card_glare.jpg");
+
+        Assert.True(prepared.glare);
+        // What the reflection leaves is still read.
+        Assert.StartsWith("Haste When this creature enters, it", Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
+    }
+
+    [Fact]
+    public void The_camera_preview_shows_the_text_box_found_as_it_is_read_and_dims_the_rest()
+    {
+        Color32[] frame = ImageFile.ReadPixels(Fixtures.Image("card_keystone.jpg"), out int width, out int height, out _)!;
+        Color32[] before = (Color32[])frame.Clone();
+        CameraRange range = CameraRange.Compute(width, height);
+        PreparedImage prepared = CameraView.Prepare(frame, width, height, range, nudge: 0)!;
+        TextBox box = prepared.textBox!.Value;
+
+        CameraView.Render(frame, width, height, range, CameraView.DEFAULT_THRESHOLD, prepared);
+
+        Color32 At(Color32[] pixels, System.Numerics.Vector2 p) => pixels[(height - 1 - (range.minY + (int)p.Y)) * width + range.minX + (int)p.X];
+        // The middle of the box shows what is read there, in gray levels; its corner the outline.
+        System.Numerics.Vector2 middle = (box.p0 + box.p1 + box.p2 + box.p3) / 4;
+        Color32 inside = At(frame, middle);
+        Assert.True(inside.r == inside.g && inside.g == inside.b, "the box is shown in gray levels");
+        Assert.Equal(CameraView.BOX_LINE, At(frame, box.p0));
+        // The card's frame beside the box is not read: it is dimmed.
+        System.Numerics.Vector2 beside = (box.p0 + box.p3) / 2 - new System.Numerics.Vector2(12, 0);
+        Assert.True(At(frame, beside).r <= At(before, beside).r / 3 + 1, "the range outside the box is dimmed");
+    }
+
     [Fact]
     public void Consecutive_recognitions_do_not_mix_images()
     {

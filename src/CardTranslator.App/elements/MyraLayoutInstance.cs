@@ -58,26 +58,33 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
     /// <summary>Gives every text widget the app's font at its size.</summary>
     internal void Prepare(Widget top)
     {
+        ApplyFonts(top, fonts);
         foreach (var widget in Walk(top))
         {
-            int size = UserInt(widget, "_FontSize") ?? UiFonts.DefaultFontSize;
             switch (widget)
             {
                 case MarkupLabel label:
-                    label.Font = fonts.Get(size);
                     label.Markup = label.Markup.Length > 0 ? label.Markup : label.Text ?? "";
-                    break;
-                case Label label:
-                    label.Font = fonts.Get(size);
-                    break;
-                case TextBox box:
-                    box.Font = fonts.Get(size);
                     break;
                 case ButtonBase2 button:
                     // Drawn only while the button has the keyboard's focus.
                     button.FocusedBorder = FocusRing;
                     if (button.BorderThickness == Thickness.Zero) button.BorderThickness = new Thickness(2);
                     break;
+            }
+        }
+    }
+
+    /// <summary>Gives every text widget under <paramref name="top"/> the font of its size (_FontSize, else the default) at the fonts' scale.</summary>
+    public static void ApplyFonts(Widget top, UiFonts fonts)
+    {
+        foreach (var widget in Walk(top))
+        {
+            int size = UserInt(widget, "_FontSize") ?? UiFonts.DefaultFontSize;
+            switch (widget)
+            {
+                case Label label: label.Font = fonts.Get(size); break;
+                case TextBox box: box.Font = fonts.Get(size); break;
             }
         }
     }

@@ -41,6 +41,9 @@ public sealed class ARTranslator : ScreenController
     public const string CameraImageErrorMessage =
         "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP の画像ファイルか、それの入ったフォルダーを指定してください。";
 
+    /// <summary>Shown instead of a translation when a reflection of the light hides part of the text box.</summary>
+    public const string GlareMessage = "光が反射しています。カードを少し傾けてください";
+
     internal IElement panel_Waiting = null!;
     internal ITextWidget text_Waiting = null!;
     internal IImageWidget rawImage_Debug = null!;
@@ -442,6 +445,12 @@ public sealed class ARTranslator : ScreenController
             string source = string.IsNullOrWhiteSpace(ocr_source) ? "" : OcrTextCleanup.CleanUp(ocr_source);
             ocr_cleaned = string.IsNullOrWhiteSpace(source) ? "" : source;
             ocr_source_ready = true;
+            if (preparedForOcr is { glare: true })
+            {
+                // What the reflection hid would be missing from the translation: the user tilts the card instead.
+                process_message = GlareMessage;
+                return;
+            }
             if (ocr_cleaned.Length == 0)
             {
                 process_message = "";

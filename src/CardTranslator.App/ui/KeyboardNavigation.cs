@@ -55,6 +55,7 @@ public sealed class KeyboardNavigation
         if (!e.Repeat && KeyPressed(e.Key, e.Modifiers)) return;
         if (desktop.FocusedKeyboardWidget is IKeyTarget target && Reachable(desktop.FocusedKeyboardWidget)
             && target.PressKey(e.Key, e.Modifiers)) return;
+        if (ScrollTarget() is { } area && area.ScrollKey(e.Key, e.Modifiers)) return;
         Unused?.Invoke(e.Key, e.Modifiers);
     }
 
@@ -84,6 +85,16 @@ public sealed class KeyboardNavigation
             return true;
         }
         return false;
+    }
+
+    // The scroll area holding the focused widget; else the screen's main one (Scroll_Result).
+    private ScrollArea? ScrollTarget()
+    {
+        for (var w = desktop.FocusedKeyboardWidget; w is not null; w = w.Parent)
+            if (w is ScrollArea area && Reachable(area)) return area;
+        if (desktop.Root is not { } root) return null;
+        var areas = MyraLayoutInstance.Walk(Scope(root)).OfType<ScrollArea>().Where(Reachable).ToList();
+        return areas.FirstOrDefault(a => a.Id == "Scroll_Result") ?? (areas.Count == 1 ? areas[0] : null);
     }
 
     private void KeyReleased(Keys key)

@@ -8,9 +8,10 @@ namespace CardTranslator.Engine;
 /// <para>
 /// Matching is bounded: every call is charged to the work allowance of the line being translated
 /// (<see cref="WorkAllowance"/>), and once that is spent every pattern reports no match, so the
-/// rest of the line comes back as it stood. As a last resort a single match attempt that runs
-/// for <see cref="MATCH_TIMEOUT_MS"/> also counts as no match and ends its line's work; no line
-/// of real rules text comes near that, however busy the machine.
+/// rest of the line comes back as it stood. No clock is consulted: what a text translates to
+/// never depends on how busy the machine is. The expressions are written so that none tries its
+/// parts against each other in every combination (the tests translate every idiom's own words
+/// repeated up to 500 times).
 /// </para>
 /// <para>
 /// Two shortcuts give the same results as running the expression as written, only sooner (a
@@ -23,23 +24,8 @@ namespace CardTranslator.Engine;
 /// </summary>
 internal sealed class Pattern
 {
-    /// <summary>
-    /// Milliseconds one match attempt may take before it is abandoned. The slowest attempt on real
-    /// cards takes about 25 ms; this leaves a margin of two hundred for a busy machine, while an
-    /// expression that backtracks without end on garbage is still stopped. The work allowance
-    /// stops the engine's own slow searches long before this.
-    /// </summary>
-    public const int MATCH_TIMEOUT_MS = 5000;
-
-    public static TimeSpan MatchTimeout { get; } = TimeSpan.FromMilliseconds(MATCH_TIMEOUT_MS);
-
     private const string LAZY_LEFT = "^(?<left>.*?)";
     private const string REST_RIGHT = "(?<right>.*)$";
-
-    private static int timeouts;
-
-    /// <summary>How many match attempts have run out of time in this process.</summary>
-    public static int TimeoutCount => Volatile.Read(ref timeouts);
 
     // The expression as written, parsed the first time it is needed: a text that lacks its
     // literals never needs it, and most patterns of a list never meet one that does not.
@@ -50,13 +36,10 @@ internal sealed class Pattern
     /// <summary>The expression exactly as written.</summary>
     public Regex Regex => regex ?? Publish(ref regex, text);
 
-    private readonly TimeSpan timeout;
-
-    // Threads that parse the same expression at once all get the one that was stored first. Only
-    // an expression that may backtrack beyond the square of its text keeps the time limit.
+    // Threads that parse the same expression at once all get the one that was stored first.
     private Regex Publish(ref Regex? field, string text)
     {
-        var parsed = new Regex(text, options, BacktrackingBound.AtMostQuadratic(text) ? Regex.InfiniteMatchTimeout : timeout);
+        var parsed = new Regex(text, options);
         return Interlocked.CompareExchange(ref field, parsed, null) ?? parsed;
     }
 
@@ -93,35 +76,30 @@ internal sealed class Pattern
     // The middle of a left-match-right pattern, searched for on its own.
     private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text);
 
-    public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, MatchTimeout, precompiled) { }
+    /// <summary>
+    /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
+    /// of the expression (on text without a line feed); it must find the same match.
+    /// </summary>
+    internal Pattern(string text, bool ignoreCase, NameBeforeVerbMatcher matcher) : this(text, ignoreCase)
+    {
+        this.matcher = matcher;
+    }
+
+    public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, precompiled, captures_named_only: false) { }
 
     /// <summary>
     /// A pattern whose generated copy captures its named groups only (the engine reads no other),
     /// which spares every match the keeping of the unnamed ones.
     /// </summary>
-    internal Pattern(string text, bool ignoreCase, Regex precompiled, bool captures_named_only)
-        : this(text, ignoreCase, MatchTimeout, precompiled, captures_named_only) { }
-
-    /// <summary>
-    /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
-    /// of the expression (on text without a line feed); it must find the same match.
-    /// </summary>
-    internal Pattern(string text, bool ignoreCase, NameBeforeVerbMatcher matcher) : this(text, ignoreCase, MatchTimeout)
+    internal Pattern(string text, bool ignoreCase, Regex? precompiled, bool captures_named_only)
     {
-        this.matcher = matcher;
-    }
-
-    /// <summary>A pattern whose match attempts are abandoned after <paramref name="timeout"/> (for tests of that limit).</summary>
-    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null, bool captures_named_only = false)
-    {
-        this.timeout = timeout;
         var options = RegexOptions.CultureInvariant;
         if (ignoreCase) options |= RegexOptions.IgnoreCase;
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
         var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
@@ -165,36 +143,29 @@ internal sealed class Pattern
 
     private Regex Full(TranslationContext context) => context.Optimized && precompiled is not null ? precompiled : Regex;
 
-    /// <summary>The leftmost match, or null when there is none (or it ran out of time).</summary>
+    /// <summary>The leftmost match, or null when there is none (or the line's allowance is spent).</summary>
     public PatternMatch? Match(TranslationContext context, string input)
     {
         if (!context.allowance.Charge(input.Length)) return null;
-        try
+        if (context.Optimized)
         {
-            if (context.Optimized)
+            if (!MayMatch(context, input)) return null;
+            if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is { } quick ? Traced(context, quick, input) : null;
+            // "." does not match a line feed, so only text without one may skip the left group.
+            if (search is not null && !input.Contains('\n'))
             {
-                if (!MayMatch(context, input)) return null;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is { } quick ? Traced(context, quick, input) : null;
-                // "." does not match a line feed, so only text without one may skip the left group.
-                if (search is not null && !input.Contains('\n'))
+                if (search_is_match_group)
                 {
-                    if (search_is_match_group)
-                    {
-                        foreach (var place in search.EnumerateMatches(input))
-                            return Traced(context, PatternMatch.At(input, place.Index, place.Index + place.Length), input);
-                        return null;
-                    }
-                    var found = search.Match(input);
-                    return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
+                    foreach (var place in search.EnumerateMatches(input))
+                        return Traced(context, PatternMatch.At(input, place.Index, place.Index + place.Length), input);
+                    return null;
                 }
+                var found = search.Match(input);
+                return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
             }
-            var m = Full(context).Match(input);
-            return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
         }
-        catch (RegexMatchTimeoutException)
-        {
-            return OutOfTime(context);
-        }
+        var m = Full(context).Match(input);
+        return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
     }
 
     /// <summary>
@@ -209,55 +180,31 @@ internal sealed class Pattern
         if (search_text is not null) throw new InvalidOperationException("a left-match-right pattern is matched on the text itself");
         int length = input.Length - start;
         if (!context.allowance.Charge(length)) return null;
-        try
+        if (context.Optimized)
         {
-            if (context.Optimized)
-            {
-                if (!MayMatch(context, input, start)) return null;
-                if (matcher is not null && input.IndexOf('\n', start) < 0) return matcher.Match(context, input, start) is { } quick ? Traced(context, quick, input) : null;
-            }
-            var m = Full(context).Match(input, start, length);
-            return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
+            if (!MayMatch(context, input, start)) return null;
+            if (matcher is not null && input.IndexOf('\n', start) < 0) return matcher.Match(context, input, start) is { } quick ? Traced(context, quick, input) : null;
         }
-        catch (RegexMatchTimeoutException)
-        {
-            return OutOfTime(context);
-        }
+        var m = Full(context).Match(input, start, length);
+        return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
     }
 
     public bool IsMatch(TranslationContext context, string input)
     {
         if (!context.allowance.Charge(input.Length)) return false;
-        try
+        if (context.Optimized)
         {
-            if (context.Optimized)
-            {
-                if (!MayMatch(context, input)) return false;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
-                if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
-            }
-            return Full(context).IsMatch(input);
+            if (!MayMatch(context, input)) return false;
+            if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
+            if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
         }
-        catch (RegexMatchTimeoutException)
-        {
-            OutOfTime(context);
-            return false;
-        }
+        return Full(context).IsMatch(input);
     }
 
     private PatternMatch Traced(TranslationContext context, PatternMatch match, string input)
     {
         context.Trace?.Matched(this, input, match);
         return match;
-    }
-
-    // A match that runs out of time also ends the work of its line: one such match is all a line
-    // of pathological text may cost.
-    private static PatternMatch? OutOfTime(TranslationContext context)
-    {
-        Interlocked.Increment(ref timeouts);
-        context.allowance.SpendAll();
-        return null;
     }
 
     // False only when the text (from start on) lacks every literal the expression needs.
@@ -281,16 +228,8 @@ internal sealed class Pattern
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
         string replaced;
-        try
-        {
-            var regex = Full(context);
-            replaced = regex.Replace(input, template.ReplacementFor(regex));
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            OutOfTime(context);
-            return input;
-        }
+        var regex = Full(context);
+        replaced = regex.Replace(input, template.ReplacementFor(regex));
         if (ReferenceEquals(replaced, input)) return input;
         context.Trace?.Replaced(this, input, replaced);
         return replaced;
@@ -299,24 +238,15 @@ internal sealed class Pattern
     /// <summary>
     /// Replaces every non-overlapping match, left to right, by what <paramref name="function"/>
     /// returns for it; the result is inserted verbatim. Returns the very same string when nothing
-    /// matched. The matches are all found before the function runs, so time spent inside it (which
-    /// may translate text recursively) never counts against this pattern's own match time.
+    /// matched. The matches are all found before the function runs (which may translate parts of
+    /// them recursively), each call charged to the same line's allowance.
     /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementFunction function)
     {
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
-        List<Match> matches;
-        try
-        {
-            matches = new List<Match>();
-            for (var m = Full(context).Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            OutOfTime(context);
-            return input;
-        }
+        var matches = new List<Match>();
+        for (var m = Full(context).Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
         if (matches.Count == 0) return input;
 
         var result = new StringBuilder(input.Length + 16);

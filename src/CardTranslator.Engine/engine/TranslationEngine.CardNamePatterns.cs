@@ -35,8 +35,7 @@ public static partial class TranslationEngine
     /// fields below). They run on every line and every piece of one, so the fast form finds a
     /// name before a verb in one pass over the text (<see cref="NameBeforeVerbMatcher"/>) and runs
     /// the others as copies generated into code at build time (same expressions, same matches)
-    /// instead of interpreting them. The generated copies need no time limit of their own: the
-    /// work allowance of their line bounds them.
+    /// instead of interpreting them.
     /// </summary>
     internal static readonly Pattern[] regex_list_detect_cardname;
 

@@ -76,8 +76,9 @@ public static class CameraView
                     pixels.AsSpan((y0 + row) * width + x0, bw).CopyTo(block.AsSpan(row * bw, bw));
                 using Pix? pix = Pix.FromPixels(block, bw, bh);
                 if (pix is null) return null;
-                using Pix? prepared = new ImagePreparation(nudge).Prepare(pix);
-                return prepared is null ? null : PreparedImage.From(prepared);
+                var preparation = new ImagePreparation(nudge);
+                using Pix? prepared = preparation.Prepare(pix);
+                return prepared is null ? null : PreparedImage.From(prepared, preparation);
             }
             finally
             {
@@ -93,9 +94,11 @@ public static class CameraView
     /// <summary>
     /// Shows the range of <paramref name="pixels"/> (bottom row first) as it will be read, in
     /// place, and draws its frame: the <paramref name="prepared"/> image of it (from
-    /// <see cref="Prepare"/>) scaled to fill the frame, or, without one, each pixel white where red,
-    /// green or blue exceeds <paramref name="threshold"/>. Pixels outside the range keep the
-    /// camera's colours; columns and rows outside the image are skipped.
+    /// <see cref="Prepare"/>), or, without one, each pixel white where red, green or blue exceeds
+    /// <paramref name="threshold"/>. When the preparation found the card's text box, the box is
+    /// shown where it lies, as it is read (straightened, black and white), outlined, and the rest
+    /// of the range, which is not read, dimmed; otherwise the prepared image fills the frame.
+    /// Pixels outside the range keep the camera's colours; columns and rows outside the image are skipped.
     /// </summary>
     public static void Render(Color32[] pixels, int width, int height, CameraRange range, int threshold, PreparedImage? prepared)
     {
@@ -103,8 +106,50 @@ public static class CameraView
         // Inside the frame lines, so that all of what is read is seen.
         int inner = 2 * FRAME_LINES;
         bool drawn = prepared is not null && bw > 2 * inner && bh > 2 * inner;
-        if (drawn) prepared!.Draw(pixels, width, x0 + inner, y0 + inner, bw - 2 * inner, bh - 2 * inner);
+        if (drawn && prepared!.textBox is { } box) DrawTextBox(pixels, width, x0, y0, bw, bh, prepared, box);
+        else if (drawn) prepared!.Draw(pixels, width, x0 + inner, y0 + inner, bw - 2 * inner, bh - 2 * inner);
         DrawFrame(pixels, width, range, x0, x0 + bw - 1, y0, y0 + bh - 1, binarise: drawn ? -1 : threshold);
+    }
+
+    /// <summary>The colour of the line drawn round the text box found.</summary>
+    public static readonly Color32 BOX_LINE = new(0, 200, 255, 255);
+
+    /// <summary>
+    /// The range of <paramref name="bw"/> × <paramref name="bh"/> pixels at (<paramref name="x0"/>, <paramref name="y0"/>)
+    /// with the text box as it is read in its place, the rest dimmed, and the box outlined.
+    /// </summary>
+    private static void DrawTextBox(Color32[] pixels, int stride, int x0, int y0, int bw, int bh, PreparedImage prepared, TextBox box)
+    {
+        for (int top = 0; top < bh; top++)
+        {
+            // The box's corners count rows from the top; the pixels from the bottom.
+            Span<Color32> row = pixels.AsSpan((y0 + bh - 1 - top) * stride + x0, bw);
+            for (int x = 0; x < bw; x++)
+            {
+                if (prepared.MapFromRange(x + 0.5f, top + 0.5f, out int ix, out int iy)) row[x] = PreparedImage.Gray(prepared.Shade(ix, iy));
+                else row[x] = new Color32((byte)(row[x].r / 3), (byte)(row[x].g / 3), (byte)(row[x].b / 3), 255);
+            }
+        }
+        Vector2[] corners = box.Corners;
+        for (int k = 0; k < 4; k++) DrawLine(pixels, stride, x0, y0, bw, bh, corners[k], corners[(k + 1) % 4]);
+    }
+
+    /// <summary>A line three pixels wide between two points of the range (top-left origin).</summary>
+    private static void DrawLine(Color32[] pixels, int stride, int x0, int y0, int bw, int bh, Vector2 from, Vector2 to)
+    {
+        int steps = (int)Vector2.Distance(from, to) + 1;
+        for (int i = 0; i <= steps; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, (float)i / steps);
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = (int)p.X + dx, top = (int)p.Y + dy;
+                    if (x >= 0 && top >= 0 && x < bw && top < bh) pixels[(y0 + bh - 1 - top) * stride + x0 + x] = BOX_LINE;
+                }
+            }
+        }
     }
 
     /// <summary>The range's columns and rows, both ends included, clipped to the image; false when none is left.</summary>

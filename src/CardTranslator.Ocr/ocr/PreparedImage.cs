@@ -1,43 +1,71 @@
 namespace CardTranslator.Ocr;
 
 /// <summary>
-/// The black-and-white image the preparation made of a camera range: what the engine reads and
-/// what the camera screen shows. It is plain managed memory, so the preview and a later reading
-/// can share it between threads without a native image to keep alive; it does not change.
+/// The image the preparation made of a camera range: what the engine reads and what the camera
+/// screen shows, with what the preparation found (the text box, glare). Black and white, or, for
+/// a text box, gray levels with the light evened out (the engine's line recogniser reads blurred
+/// strokes better from those than from a threshold of them). It is plain managed memory, so the
+/// preview and a later reading can share it between threads without a native image to keep
+/// alive; it does not change.
 /// </summary>
 public sealed class PreparedImage
 {
-    // One bit a pixel, rows top first, the leftmost pixel in the highest bit of a word: Leptonica's layout.
+    // Rows top first in Leptonica's layout: 1 bit a pixel with the leftmost in the highest bit of
+    // a word (set: ink), or 8 bits with the leftmost in the highest byte.
     private readonly uint[] words;
     private readonly int wordsPerLine;
+    private readonly int depth;
+    // How a point of the range maps into this image when a text box was straightened.
+    private readonly ProjectiveMap? boxMap;
+    private readonly float enlargement = 1f;
+    private readonly int quarterTurns;
 
-    private PreparedImage(int width, int height, int wordsPerLine, uint[] words)
+    private PreparedImage(int width, int height, int depth, int wordsPerLine, uint[] words, ImagePreparation? preparation)
     {
         this.width = width;
         this.height = height;
+        this.depth = depth;
         this.wordsPerLine = wordsPerLine;
         this.words = words;
+        if (preparation is null) return;
+        textBox = preparation.textBox;
+        boxMap = preparation.boxMap;
+        glare = preparation.glare;
+        uprightUncertain = preparation.uprightUncertain;
+        enlargement = preparation.enlargement;
+        quarterTurns = preparation.quarterTurns;
     }
 
     public int width { get; }
 
     public int height { get; }
 
-    /// <summary>True where the pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top is ink.</summary>
-    public bool IsInk(int x, int y) => (words[y * wordsPerLine + (x >> 5)] & (0x80000000u >> (x & 31))) != 0;
+    /// <summary>The rules-text box found in the range (pixels of the range, top-left origin), which alone is read; null when the whole range is.</summary>
+    public TextBox? textBox { get; }
 
-    /// <summary>A copy of a 1-bit image; null for an image of another depth.</summary>
-    internal static PreparedImage? From(Pix binary)
+    /// <summary>True when a reflection of the light covers part of the text box and hides its ink.</summary>
+    public bool glare { get; }
+
+    /// <summary>True when the text may be upside down: the reader tries both ways.</summary>
+    internal bool uprightUncertain { get; }
+
+    /// <summary>The gray level (0 black, 255 white) of the pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top.</summary>
+    public byte Shade(int x, int y) => depth == 1
+        ? (words[y * wordsPerLine + (x >> 5)] & (0x80000000u >> (x & 31))) != 0 ? (byte)0 : (byte)255
+        : (byte)(words[y * wordsPerLine + (x >> 2)] >> (8 * (3 - (x & 3))));
+
+    /// <summary>A copy of a 1-bit or 8-bit image, with what its <paramref name="preparation"/> found; null for an image of another depth.</summary>
+    internal static PreparedImage? From(Pix image, ImagePreparation? preparation = null)
     {
-        if (binary.Depth != 1) return null;
-        int wpl = binary.Wpl;
-        return new PreparedImage(binary.Width, binary.Height, wpl, binary.Words().ToArray());
+        int depth = image.Depth;
+        if (depth is not (1 or 8)) return null;
+        return new PreparedImage(image.Width, image.Height, depth, image.Wpl, image.Words().ToArray(), preparation);
     }
 
-    /// <summary>A new 1-bit Leptonica image of these pixels; null when Leptonica cannot make one.</summary>
+    /// <summary>A new Leptonica image of these pixels; null when Leptonica cannot make one.</summary>
     internal Pix? ToPix()
     {
-        Pix? pix = Pix.Create(width, height, 1);
+        Pix? pix = Pix.Create(width, height, depth);
         if (pix is null) return null;
         Span<uint> target = pix.Words();
         int wpl = pix.Wpl;
@@ -46,7 +74,31 @@ public sealed class PreparedImage
         return pix;
     }
 
-    /// <summary>The image at its own size, bottom row first as textures hold it: ink black, the rest white.</summary>
+    /// <summary>
+    /// Where the point (<paramref name="x"/>, <paramref name="y"/>) of the range (top-left origin)
+    /// lies in this image, when a text box was straightened: through the straightening, the
+    /// enlargement and the quarter turns, in that order. False outside the box.
+    /// </summary>
+    public bool MapFromRange(float x, float y, out int imageX, out int imageY)
+    {
+        imageX = imageY = 0;
+        if (boxMap is not { } map) return false;
+        System.Numerics.Vector2 p = map.Invert(new System.Numerics.Vector2(x, y));
+        if (!(p.X >= 0 && p.Y >= 0 && p.X < map.width && p.Y < map.height)) return false;
+        // Before the turns the image was the straightened box enlarged.
+        int upright = quarterTurns % 2 == 0 ? width : height, across = quarterTurns % 2 == 0 ? height : width;
+        int u = Math.Min(upright - 1, (int)(p.X * enlargement)), v = Math.Min(across - 1, (int)(p.Y * enlargement));
+        (imageX, imageY) = quarterTurns switch
+        {
+            1 => (across - 1 - v, u),
+            2 => (upright - 1 - u, across - 1 - v),
+            3 => (v, upright - 1 - u),
+            _ => (u, v),
+        };
+        return imageX >= 0 && imageY >= 0 && imageX < width && imageY < height;
+    }
+
+    /// <summary>The image at its own size, bottom row first as textures hold it, in gray levels.</summary>
     public Color32[] ToPixels()
     {
         var pixels = new Color32[checked(width * height)];
@@ -70,7 +122,10 @@ public sealed class PreparedImage
             // Block row j counts from the bottom; the image's rows from the top.
             int y = (int)((long)(blockHeight - 1 - j) * height / blockHeight);
             Span<Color32> row = pixels.Slice((y0 + j) * stride + x0, blockWidth);
-            for (int i = 0; i < blockWidth; i++) row[i] = IsInk(columns[i], y) ? black : white;
+            for (int i = 0; i < blockWidth; i++) row[i] = Gray(Shade(columns[i], y));
         }
     }
+
+    /// <summary>An opaque pixel of this gray level.</summary>
+    public static Color32 Gray(byte level) => new(level, level, level, 255);
 }

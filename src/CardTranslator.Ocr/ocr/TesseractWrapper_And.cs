@@ -200,7 +200,7 @@ public sealed partial class TesseractWrapper_And : IDisposable
             return null;
         }
         long start = CurrentMillis.Millis;
-        string? text = RecognizePix(pix, FetchConfidentText);
+        string? text = RecognizeUpright(pix, image.uprightUncertain);
         recognizeRawTime = CurrentMillis.Millis - start;
         return text;
     }
@@ -215,8 +215,9 @@ public sealed partial class TesseractWrapper_And : IDisposable
         string? text;
         if (bPreprocess)
         {
-            using Pix? prepared = new ImagePreparation(thresholdNudge).Prepare(pix);
-            text = RecognizePix(prepared ?? pix, FetchConfidentText);
+            var preparation = new ImagePreparation(thresholdNudge);
+            using Pix? prepared = preparation.Prepare(pix);
+            text = RecognizeUpright(prepared ?? pix, preparation.uprightUncertain);
         }
         else
         {
@@ -224,6 +225,23 @@ public sealed partial class TesseractWrapper_And : IDisposable
         }
         millis = CurrentMillis.Millis - start;
         return text;
+    }
+
+    /// <summary>
+    /// Recognises a prepared image, the lines the engine is unsure of left out. When the way up of
+    /// the text is <paramref name="uncertain"/>, the image turned upside down is read too, and the
+    /// reading the engine is surer of is kept.
+    /// </summary>
+    private string? RecognizeUpright(Pix pix, bool uncertain)
+    {
+        float confidence = 0;
+        string? text = RecognizePix(pix, () => FetchConfidentText(out confidence));
+        if (!uncertain) return text;
+        using Pix? turned = Leptonica.pixRotateOrth(pix, 2).OrNull();
+        if (turned is null) return text;
+        float turnedConfidence = 0;
+        string? turnedText = RecognizePix(turned, () => FetchConfidentText(out turnedConfidence));
+        return turnedText is not null && (text is null || turnedConfidence > confidence) ? turnedText : text;
     }
 
     /// <summary>Hands the image to the engine, recognises it and fetches the text; the caller keeps <paramref name="pix"/>.</summary>
@@ -336,14 +354,21 @@ public sealed partial class TesseractWrapper_And : IDisposable
         }
     }
 
-    /// <summary>The engine's words, lines it is unsure of left out (see <see cref="RecognizedText"/>).</summary>
-    private string? FetchConfidentText()
+    /// <summary>
+    /// The engine's words, lines it is unsure of left out (see <see cref="RecognizedText"/>), and
+    /// its mean confidence over the words, each counted by its length.
+    /// </summary>
+    private string? FetchConfidentText(out float confidence)
     {
+        confidence = 0;
         IntPtr iterator = api.TessBaseAPIGetIterator(tessHandle);
         if (iterator == IntPtr.Zero) return null;
         try
         {
-            return RecognizedText.Assemble(Words(iterator));
+            IEnumerable<RecognizedWord> words = Words(iterator);
+            int letters = words.Sum(w => w.text.Length);
+            if (letters > 0) confidence = words.Sum(w => w.confidence * w.text.Length) / letters;
+            return RecognizedText.Assemble(words);
         }
         finally
         {

@@ -1,7 +1,7 @@
-namespace CardTranslator.Cli.Tests;
+namespace CardTranslator.TestImages;
 
 /// <summary>The image fixtures of the OCR tests, found above the test's own folder.</summary>
-internal static class OcrFixtures
+public static class OcrFixtures
 {
     public static string Image(string name)
     {
