@@ -352,6 +352,8 @@ public class TypingTests
         (["hello world", "key:ctrl+z"], "hello"),
         (["hello world", "key:ctrl+z", "key:ctrl+shift+z"], "hello world"),
         (["Draw a card.", "key:ctrl+a", "key:ctrl+x", "key:ctrl+v", "key:ctrl+v"], "Draw a card.Draw a card."),
+        // Shortcuts of keys that have no control character type nothing.
+        (["abc", "key:ctrl+plus", "key:ctrl+minus", "key:ctrl+0", "key:ctrl+slash", "key:ctrl+1"], "abc"),
     ];
 
     [Theory]
