@@ -266,7 +266,13 @@ public sealed class AppGame : Game, IDisplay
         frameWatch.Restart();
         if (input is not null && navigation is not null)
         {
-            foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
+            foreach (var e in input.Latch.TakeKeyboard())
+            {
+                navigation.Handle(e);
+                // A key that changes the screen changes it at once: the keys pressed after it,
+                // however quickly, are the new screen's, never typed into the one being left.
+                host.OpenPendingScreen();
+            }
             foreach (var at in input.Latch.TakeSecondaryClicks())
                 if (popups?.EditableAt(at) is { } target) popups.OpenMenu(target, at);
         }

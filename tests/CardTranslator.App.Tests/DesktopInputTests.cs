@@ -194,6 +194,21 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Keys_pressed_right_after_one_that_changes_the_screen_reach_the_new_screen()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        w.Type("Flying");
+        // Esc and 2 at once, faster than a frame: the 2 is the menu's, never typed into the card.
+        LiveWindow.Xdotool("key", "--delay", "0", "Escape", "2");
+        w.Sync();
+        Assert.Equal("SpoilerTranslator", Screen(w.State()));
+        LiveWindow.Xdotool("key", "--delay", "0", "Escape", "1", "a");
+        w.Sync();
+        Assert.Equal("TextTranslator", Screen(w.State()));
+        Assert.Equal("Flyinga", (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!);
+    }
+
+    [Fact]
     public void The_typed_card_and_the_last_list_are_there_again_after_a_restart()
     {
         string dir = Directory.CreateTempSubdirectory("ct-restart-").FullName;
