@@ -209,6 +209,64 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Typing_after_a_paste_or_on_coming_back_goes_on_at_the_end_of_the_card()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", "Draw a card.");
+        string Input() => (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!;
+        w.Key("ctrl+shift+v");
+        w.Type(" Scry 1.");
+        Assert.Equal("Draw a card. Scry 1.", Input());
+        w.Key("Escape", "1");
+        w.Type("!");
+        Assert.Equal("Draw a card. Scry 1.!", Input());
+    }
+
+    [Fact]
+    public void A_click_in_the_input_puts_the_caret_where_it_points_and_a_drag_or_a_double_click_selects()
+    {
+        string[] lines = ["Flying, trample", "Draw a card.", "Scry 2."];
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        var box = LiveWindow.Widget(w.State(), "InputField_Source");
+        var b = LiveWindow.Bounds(box);
+        int line = (int)box["font"]!;
+        int Line(int n) => b[1] + line * n + line / 2;
+        string Input() => (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!;
+        void Reset()
+        {
+            w.Key("ctrl+a");
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (i > 0) w.Key("Return");
+                w.Type(lines[i]);
+            }
+        }
+        // Each case: where the pointer goes and what typing "X" there gives.
+        var cases = new (Action place, string expected)[]
+        {
+            (() => w.ClickAt(b[0] + 1, Line(0)), "XFlying, trample\nDraw a card.\nScry 2."),
+            (() => w.ClickAt(b[0] + 1, Line(1)), "Flying, trample\nXDraw a card.\nScry 2."),
+            (() => w.ClickAt(b[0] + b[2] - 4, Line(1)), "Flying, trample\nDraw a card.X\nScry 2."),
+            (() => w.ClickAt(b[0] + 1, Line(2)), "Flying, trample\nDraw a card.\nXScry 2."),
+            // Below the last line: on the last line, as far along as the pointer.
+            (() => w.ClickAt(b[0] + 1, b[1] + b[3] - 4), "Flying, trample\nDraw a card.\nXScry 2."),
+            (() => w.ClickAt(b[0] + b[2] - 4, b[1] + b[3] - 4), "Flying, trample\nDraw a card.\nScry 2.X"),
+            // A drag over the first line selects it; a shift+click selects from the caret.
+            (() => w.Drag(b[0] + 1, Line(0), b[0] + b[2] - 4, Line(0)), "X\nDraw a card.\nScry 2."),
+            (() => { w.ClickAt(b[0] + 1, Line(1)); w.ClickAt(b[0] + 1, Line(2), modifier: "shift"); }, "Flying, trample\nXScry 2."),
+            // A double click on "Flying" selects the word, not the comma after it.
+            (() => w.ClickAt(b[0] + line, Line(0), count: 2), "X, trample\nDraw a card.\nScry 2."),
+        };
+        foreach (var (place, expected) in cases)
+        {
+            Reset();
+            w.Key("ctrl+Home");
+            place();
+            w.Type("X");
+            Assert.Equal(expected, Input());
+        }
+    }
+
+    [Fact]
     public void The_typed_card_and_the_last_list_are_there_again_after_a_restart()
     {
         string dir = Directory.CreateTempSubdirectory("ct-restart-").FullName;
