@@ -463,7 +463,12 @@ public sealed class AppGame : Game, IDisplay
                     ["bounds"] = new JsonArray(b.X, b.Y, b.Width, b.Height),
                 };
                 // The pixel size of the widget's text.
-                if (w is Label { Font: { } labelFont }) entry["font"] = labelFont.FontSize;
+                if (w is Label { Font: { } labelFont } label)
+                {
+                    entry["font"] = labelFont.FontSize;
+                    // How wide its text is unwrapped, to tell whether it fits.
+                    entry["text_width"] = (int)Math.Ceiling(labelFont.MeasureString(label.Text ?? "").X);
+                }
                 else if (w is TextBox { Font: { } boxFont }) entry["font"] = boxFont.FontSize;
                 switch (w)
                 {

@@ -331,6 +331,30 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void At_twice_the_text_size_the_menu_buttons_hold_their_labels_and_everything_stays_in_the_window()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-large-text-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "config", "CardTranslator"));
+        File.WriteAllText(Path.Combine(dir, "config", "CardTranslator", "settings.json"), "{ \"text_size\": 2 }");
+        using var w = new LiveWindow(dir, ["--size", "1024x768", "--screen", "MainMenu_Android"]);
+        var state = w.State();
+        int[] window = [0, 0, (int)state["window"]![0]!, (int)state["window"]![1]!];
+        static bool Inside(int[] inner, int[] outer) =>
+            inner[0] >= outer[0] && inner[1] >= outer[1] && inner[0] + inner[2] <= outer[0] + outer[2] && inner[1] + inner[3] <= outer[1] + outer[3];
+        foreach (var (button, label) in new[] { ("Button_SingleCard", "Label_SingleCard"), ("Button_Spoiler", "Label_Spoiler"), ("Button_AR", "Label_AR") })
+        {
+            var b = LiveWindow.Bounds(LiveWindow.Widget(state, button));
+            var l = LiveWindow.Bounds(LiveWindow.Widget(state, label));
+            int textWidth = (int)LiveWindow.Widget(state, label)["text_width"]!;
+            Assert.True(Inside(l, b), $"{label} [{string.Join(", ", l)}] is not inside {button} [{string.Join(", ", b)}]");
+            Assert.True(textWidth <= l[2], $"the text of {label} is {textWidth} pixels wide, more than its {l[2]}");
+            Assert.True(Inside(b, window), $"{button} [{string.Join(", ", b)}] is not inside the window");
+        }
+        var keys = LiveWindow.Bounds(LiveWindow.Widget(state, "Label_Keys"));
+        Assert.True(Inside(keys, window), $"the line of keys [{string.Join(", ", keys)}] is not inside the window");
+    }
+
+    [Fact]
     public void The_window_title_names_the_screen()
     {
         using var w = new LiveWindow("--screen", "TextTranslator");
