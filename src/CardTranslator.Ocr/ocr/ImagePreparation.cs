@@ -89,9 +89,10 @@ internal sealed class ImagePreparation
     public bool uprightUncertain { get; private set; }
 
     /// <summary>
-    /// The image ready for recognition, new and the caller's: 1 bit per pixel, text black, unless
-    /// the image is too small for the threshold (then 8-bit grayscale, which the engine thresholds
-    /// itself). Null when Leptonica cannot process it at all. <paramref name="source"/> is left as it was.
+    /// The image ready for recognition, new and the caller's: a straightened text box in 8-bit gray
+    /// levels, or the whole image at 1 bit per pixel, text black (8-bit gray when it is too small
+    /// for the threshold); the engine thresholds gray levels itself. Null when Leptonica cannot
+    /// process it at all. <paramref name="source"/> is left as it was.
     /// </summary>
     public Pix? Prepare(Pix source)
     {
