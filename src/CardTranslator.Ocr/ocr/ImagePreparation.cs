@@ -58,6 +58,9 @@ internal sealed class ImagePreparation
     private const int INK_LEVEL = 140;
     private const int CLIPPED = 252;
 
+    /// <summary>The confidence in the count of ascenders above which text is taken to be upright (Leptonica's own least for a decision).</summary>
+    private const float MIN_UP_CONFIDENCE = 8f;
+
     private delegate Pix? Step(Pix image);
 
     private readonly Step[] steps;
@@ -267,8 +270,8 @@ internal sealed class ImagePreparation
         using Pix? ink = Ink(image);
         if (ink is null) return null;
         int quarters;
-        float left;
-        using (Leptonica.pixOrientCorrect(ink, 0f, 0f, out _, out left, out int rotation, 0)) quarters = rotation / 90 % 4;
+        float up, left;
+        using (Leptonica.pixOrientCorrect(ink, 0f, 0f, out up, out left, out int rotation, 0)) quarters = rotation / 90 % 4;
         bool onEnd = textBox is not null && image.Height > image.Width;
         if (onEnd && quarters % 2 == 0)
         {
@@ -278,7 +281,8 @@ internal sealed class ImagePreparation
         }
         else if (quarters == 0)
         {
-            uprightUncertain = textBox is not null;
+            // Upright by the count, or too few letters to tell: a box that may be upside down is read both ways.
+            uprightUncertain = textBox is not null && up < MIN_UP_CONFIDENCE;
             return null;
         }
         quarterTurns = quarters;
