@@ -160,11 +160,13 @@ internal sealed class ImagePreparation
     }
 
     /// <summary>
-    /// The light evened out: the paper's brightness under a shadow, a gradient or warm light brought
-    /// to one level, so that the threshold sees only the ink (a shadow's edge is not taken for it).
+    /// The light of a text box evened out: the paper's brightness under a shadow, a gradient or warm
+    /// light brought to one level, so that the threshold sees only the ink (a shadow's edge is not
+    /// taken for it).
     /// </summary>
-    private static Pix? EvenLight(Pix gray) =>
-        gray.Depth != 8 || gray.Width < 64 || gray.Height < 64 ? null : Leptonica.pixBackgroundNormSimple(gray, IntPtr.Zero, IntPtr.Zero).OrNull();
+    private Pix? EvenLight(Pix gray) =>
+        // Without a box the local threshold follows the light itself, and read photos of text boxes better so.
+        textBox is null || gray.Depth != 8 || gray.Width < 64 || gray.Height < 64 ? null : Leptonica.pixBackgroundNormSimple(gray, IntPtr.Zero, IntPtr.Zero).OrNull();
 
     /// <summary>
     /// Small text scaled up: to <see cref="TARGET_LETTER_HEIGHT"/> where the letters can be
@@ -267,6 +269,8 @@ internal sealed class ImagePreparation
     /// </summary>
     private Pix? TurnUpright(Pix image)
     {
+        // A page of text held upside down is rare; a whole card often is.
+        if (textBox is null) return null;
         using Pix? ink = Ink(image);
         if (ink is null) return null;
         int quarters;
