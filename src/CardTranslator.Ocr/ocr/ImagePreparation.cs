@@ -48,7 +48,6 @@ internal sealed class ImagePreparation
     public const float GLARE_SHARE = 0.01f;
 
     private const int SAUVOLA_TILE = 500;
-    private const int SPECK_SIZE = 3;
     private const float GAMMA_PER_NUDGE = 0.01f;
 
     // Tiles of about a line of text, and the least difference of levels in a tile that is stretched.
@@ -71,7 +70,7 @@ internal sealed class ImagePreparation
     public ImagePreparation(int nudge = 0)
     {
         this.nudge = nudge;
-        steps = [StraightenTextBox, Grayscale, NoteGlare, EvenLight, Stretch, Enlarge, Darken, Threshold, RemoveLargeShapes, RemoveSpecks, Deskew, TurnUpright];
+        steps = [StraightenTextBox, Grayscale, NoteGlare, EvenLight, Stretch, Enlarge, Darken, Threshold, RemoveLargeShapes, Deskew, TurnUpright];
     }
 
     /// <summary>The rules-text box found in the image (its pixels), or null when the whole image was read.</summary>
@@ -293,13 +292,6 @@ internal sealed class ImagePreparation
         quarterTurns = quarters;
         return Leptonica.pixRotateOrth(image, quarters).OrNull();
     }
-
-    /// <summary>
-    /// Specks a few pixels across taken out of a black-and-white image: the threshold makes them of
-    /// the grain of dim paper or a table, and many of them make layout analysis take the text for a picture.
-    /// </summary>
-    private static Pix? RemoveSpecks(Pix binary) =>
-        binary.Depth != 1 ? null : Leptonica.pixSelectBySize(binary, SPECK_SIZE, SPECK_SIZE, 8, Leptonica.L_SELECT_IF_EITHER, Leptonica.L_SELECT_IF_GT, out _).OrNull();
 
     /// <summary>The image rotated so that its text lines run level, the skew measured on its ink.</summary>
     private static Pix? Deskew(Pix image)

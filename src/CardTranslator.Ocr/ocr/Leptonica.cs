@@ -14,7 +14,6 @@ internal static partial class Leptonica
     // Constants of Leptonica's headers.
     public const int L_SELECT_IF_BOTH = 6;
     public const int L_SELECT_IF_GT = 2;
-    public const int L_SELECT_IF_EITHER = 5;
     public const int L_ROTATE_AREA_MAP = 1;
     public const int L_ROTATE_SHEAR = 2;
     public const int L_BRING_IN_WHITE = 1;

@@ -206,7 +206,7 @@ internal static class TextBoxFinder
     }
 
     /// <summary>How far from a right angle a corner of a box held at a slant lies, in degrees.</summary>
-    private const float MAX_CORNER_SLANT = 16f;
+    private const float MAX_CORNER_SLANT = 28f;
 
     /// <summary>The shorter of two opposite sides is at least this share of the longer.</summary>
     private const float MIN_SIDE_RATIO = 0.72f;
