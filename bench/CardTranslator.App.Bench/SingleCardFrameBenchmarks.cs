@@ -39,7 +39,7 @@ public class SingleCardFrameBenchmarks
         var services = new AppServices
         {
             Clipboard = new FakeClipboard(), Browser = new FakeBrowser(), Display = new FakeDisplay(), Cameras = new FakeCameras(),
-            Translator = gate = new TranslationGate(new EngineTranslator()), Settings = new AppSettings(), Notice = new FakeNotice(),
+            Translator = gate = new TranslationGate(new EngineTranslator()), Settings = new AppSettings(), Notice = new FakeNotice(), Session = new FakeSession(),
         };
         host = new ScreenHost(AppScreens.Create(() => throw new NotSupportedException()), layouts, services, clock, 1.0 / 50);
         host.OpenNow(AppScreens.TextTranslator);

@@ -91,6 +91,8 @@ public static class TypingReport
         foreach (var a in new[] { "--screen", "TextTranslator", "--input", card, "--type", typed, "--frames", "10", "--state", state })
             start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        // Its own data folder: the user's saved session stays as it is.
+        start.Environment["CARDTRANSLATOR_DATA_DIR"] = Path.Combine(dir, "data");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();

@@ -50,7 +50,7 @@ internal static class ThroughputReport
         return differing == 0 ? 0 : 1;
     }
 
-    private sealed record Result(double CardsPerSecond, double P50Ms, double P99Ms, double BytesPerCard, string[] Outputs);
+    private sealed record Result(double CardsPerSecond, double P50Ms, double P99Ms, double BytesPerCard, double CollectionsPerThousand, string[] Outputs);
 
     private static Result Measure(List<string> cards, bool optimized, int rounds)
     {
@@ -58,6 +58,7 @@ internal static class ThroughputReport
         var times = new List<double>(cards.Count * rounds);
         var outputs = new string[cards.Count];
         long bytes = 0;
+        int collections = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
         for (int r = 0; r < rounds; r++)
         {
@@ -77,6 +78,7 @@ internal static class ThroughputReport
             times[times.Count / 2],
             times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))],
             (double)bytes / times.Count,
+            1000.0 * (GC.CollectionCount(0) - collections) / times.Count,
             outputs);
     }
 
@@ -105,5 +107,6 @@ internal static class ThroughputReport
     }
 
     private static void Print(string form, Result r)
-        => Console.WriteLine($"{form,-10} {r.CardsPerSecond,9:F1} cards/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms   {r.BytesPerCard / 1024,9:F1} KiB allocated per card");
+        => Console.WriteLine($"{form,-10} {r.CardsPerSecond,9:F1} cards/s ({1e6 / r.CardsPerSecond,7:F0} µs a card)   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms   "
+            + $"{r.BytesPerCard / 1024,9:F1} KiB allocated per card   {r.CollectionsPerThousand,6:F1} collections per 1000 cards");
 }

@@ -3,7 +3,7 @@
 #   - batch of every distinct card of a cards file: the default form against --reference --jobs 1,
 #     with the number of answers that differ (there must be none);
 #   - one card, process start to exit, against a .NET hello world and a Native AOT hello world
-#     built in a temporary folder;
+#     built in a temporary folder, with its peak memory, and the same card by --reference;
 #   - batch --jobs 1, 4 and 8 on the distinct cards repeated (enough work to see the threads).
 # Usage: bench/cardtr/whole-process.sh CARDS.tsv [--before PATH-TO-AN-EARLIER-cardtr] [--runs N]
 # CARDS.tsv has a header line and the English text in a column named en_text ("\n" for a line
@@ -75,6 +75,11 @@ median_ms() {
   done
   printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "%.1f", a[int((NR + 1) / 2)] / 1000 }'
 }
+# peak_kib INPUT COMMAND...: the peak resident memory of one run, in KiB.
+peak_kib() {
+  local input="$1"; shift
+  /usr/bin/time -f %M "$@" < "$input" 2>&1 > /dev/null | tail -1
+}
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 
 report() {
@@ -93,8 +98,11 @@ report() {
   local differ
   differ=$(paste -d '\n' "$work/fast.out" "$work/reference.out" | paste - - | awk -F '\t' '$1 != $2' | wc -l)
   echo "batch of $distinct distinct cards: $fast ms; --reference --jobs 1: $reference ms; $(ratio "$reference" "$fast")x faster; $differ answers differ"
+  local one one_reference peak
   one=$(median_ms "$work/one.jsonl" "$bin" batch)
-  echo "one card, whole process: $one ms = $(ratio "$one" "$hello_jit")x a .NET hello world, $(ratio "$one" "$hello_aot")x a Native AOT one"
+  one_reference=$(median_ms "$work/one.jsonl" "$bin" batch --reference)
+  peak=$(peak_kib "$work/one.jsonl" "$bin" batch)
+  echo "one card, whole process: $one ms = $(ratio "$one" "$hello_jit")x a .NET hello world, $(ratio "$one" "$hello_aot")x a Native AOT one; peak memory $(( peak / 1024 )) MiB; --reference: $one_reference ms"
   if [ "$has_jobs" = yes ]; then
     local j1 j4 j8
     j1=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 1)

@@ -11,6 +11,7 @@ using CardTranslator.App.Settings;
 using CardTranslator.App.Translation;
 using CardTranslator.App.Ui;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
 using Myra;
@@ -27,12 +28,17 @@ public sealed class AppGame : Game, IDisplay
     private Desktop desktop = null!;
     private DesktopInput? input;
     private KeyboardNavigation? navigation;
+    private PopupPanels? popups;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
     private Toast? toast;
     private readonly StopwatchClock clock = new();
     private readonly FramePacing pacing = new();
+    private UiFonts fonts = null!;
+    private float displayScale = 1;
+    private SessionFile session = null!;
+    private double sessionSavedAt;
     // What the last frame looked at, to tell whether anything has changed since.
     private long seenActivity = -1;
     private ScreenController? seenScreen;
@@ -42,6 +48,9 @@ public sealed class AppGame : Game, IDisplay
     // Myra's own record that its layout must be redone: a text, a size or a widget changed.
     private static readonly System.Reflection.FieldInfo? LayoutDirtyField =
         typeof(Desktop).GetField("_layoutDirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>The window's title; the open screen's name follows it.</summary>
+    public const string AppTitle = "カードテキスト翻訳";
 
     /// <summary>Shown for a moment after anything has been copied.</summary>
     public const string CopiedMessage = "コピーしました";
@@ -57,6 +66,7 @@ public sealed class AppGame : Game, IDisplay
         this.options = options;
         this.settings = settings;
         this.font = font;
+        NativeLocale.UseEnvironmentCharacterType();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -69,7 +79,7 @@ public sealed class AppGame : Game, IDisplay
         // none while nothing does.
         IsFixedTimeStep = false;
         Window.AllowUserResizing = true;
-        Window.Title = "CardTranslator";
+        Window.Title = AppTitle;
     }
 
     /// <summary>The exit status for the process: 0 unless the script could not be carried out.</summary>
@@ -110,11 +120,15 @@ public sealed class AppGame : Game, IDisplay
         InputTextBox.Clipboard = clipboard;
         MarkupLabel.Clipboard = clipboard;
         input = new DesktopInput(Window);
-        var fonts = new UiFonts(font.Data);
+        displayScale = DisplayScale.OfThisDisplay();
+        fonts = new UiFonts(font.Data) { Scale = displayScale * (float)settings.TextSize };
+        FollowDisplayScale();
         desktop = new Desktop();
         toast = new Toast(desktop, clock, fonts.Get(18));
         navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
+        popups = new PopupPanels(desktop, fonts);
         var storage = AppStorage.ForCurrentUser();
+        session = LoadSession(storage);
         var services = new AppServices
         {
             Clipboard = clipboard,
@@ -124,6 +138,7 @@ public sealed class AppGame : Game, IDisplay
             Translator = new TranslationGate(new EngineTranslator()),
             Settings = settings,
             Notice = toast,
+            Session = session,
         };
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
@@ -135,12 +150,15 @@ public sealed class AppGame : Game, IDisplay
         {
             notice = new Label
             {
-                Id = "Label_Notice", Text = font.Notice, Font = fonts.Get(16), TextColor = new Color(0xFF, 0xB0, 0x60), Wrap = true,
+                Id = "Label_Notice", Text = font.Notice, TextColor = new Color(0xFF, 0xB0, 0x60), Wrap = true,
                 HorizontalAlignment = HorizontalAlignment.Stretch,
                 Padding = new Myra.Graphics2D.Thickness(12, 6), Background = new Myra.Graphics2D.Brushes.SolidBrush(new Color(0x3A, 0x24, 0x1C)),
             };
+            notice.UserData["_FontSize"] = "16";
+            notice.Font = fonts.Get(16);
             host.ScreenOpened += _ => ShowNotice();
         }
+        host.ScreenOpened += name => Window.Title = $"{AppTitle} — {AppScreens.TitleOf(name)}";
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
         // Every copy the user makes says so for a moment (not the scripted filling above).
         clipboard.Written += () => toast.Show(CopiedMessage);
@@ -178,15 +196,68 @@ public sealed class AppGame : Game, IDisplay
         desktop.Root = frame;
     }
 
-    /// <summary>The keys of the whole app, on every screen.</summary>
-    private bool AppKey(Microsoft.Xna.Framework.Input.Keys key, KeyModifiers modifiers)
+    /// <summary>The keys of the whole app, on every screen: Ctrl+Q quits; Ctrl+plus, Ctrl+minus and Ctrl+0 set the text size.</summary>
+    private bool AppKey(Keys key, KeyModifiers modifiers)
     {
-        if (key == Microsoft.Xna.Framework.Input.Keys.Q && modifiers == KeyModifiers.Control)
+        if (key == Keys.F1 && modifiers == KeyModifiers.None)
         {
-            Exit();
+            popups?.ToggleHelp();
             return true;
         }
+        if ((key == Keys.Apps && modifiers == KeyModifiers.None) || (key == Keys.F10 && modifiers == KeyModifiers.Shift))
+        {
+            // The editing menu of the focused input or result, at its top left.
+            if (desktop.FocusedKeyboardWidget is { } focused && popups is not null)
+            {
+                var b = focused.ActualBounds;
+                popups.OpenMenu(focused, focused.ToGlobal(new Point(b.X + 12, b.Y + 12)));
+            }
+            return true;
+        }
+        if (!modifiers.HasFlag(KeyModifiers.Control) || modifiers.HasFlag(KeyModifiers.Alt)) return false;
+        bool shift = modifiers.HasFlag(KeyModifiers.Shift);
+        switch (key)
+        {
+            case Keys.Q when !shift:
+                Exit();
+                return true;
+            // Plus: "=" and "+" on a US keyboard, ";" and "+" (Shift+;) on a Japanese one, the keypad's.
+            case Keys.OemPlus or Keys.Add or Keys.OemSemicolon:
+                SetTextSize(TextSizes.FirstOrDefault(s => s > settings.TextSize + 0.001, TextSizes[^1]));
+                return true;
+            case Keys.OemMinus or Keys.Subtract when !shift:
+                SetTextSize(TextSizes.LastOrDefault(s => s < settings.TextSize - 0.001, TextSizes[0]));
+                return true;
+            case Keys.D0 or Keys.NumPad0 when !shift:
+                SetTextSize(1);
+                return true;
+        }
         return false;
+    }
+
+    /// <summary>The text sizes Ctrl+plus and Ctrl+minus step through, as factors of the normal size.</summary>
+    private static readonly double[] TextSizes = [0.5, 0.67, 0.75, 0.8, 0.9, 1, 1.1, 1.25, 1.5, 1.75, 2, 2.5, 3];
+
+    /// <summary>Sets the text size of every screen at once and keeps it in the settings.</summary>
+    private void SetTextSize(double size)
+    {
+        settings.TextSize = size;
+        fonts.Scale = displayScale * (float)size;
+        foreach (var top in desktop.Widgets.ToList()) MyraLayoutInstance.ApplyFonts(top, fonts);
+        if (notice is not null && notice.Parent is null) MyraLayoutInstance.ApplyFonts(notice, fonts);
+        host.TextSizeChanged();
+        toast?.Show($"文字の大きさ {Math.Round(size * 100)}%");
+        SettingWriter.SetNumber(AppSettings.DefaultPath, "text_size", size);
+    }
+
+    // A display that draws things larger (HiDPI) gets a larger window too, unless --size named one.
+    private void FollowDisplayScale()
+    {
+        if (options.SizeGiven || displayScale <= 1) return;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        graphics.PreferredBackBufferWidth = Math.Min((int)(options.Width * displayScale), (int)(mode.Width * 0.9));
+        graphics.PreferredBackBufferHeight = Math.Min((int)(options.Height * displayScale), (int)(mode.Height * 0.9));
+        graphics.ApplyChanges();
     }
 
     protected override void Update(GameTime gameTime)
@@ -194,9 +265,19 @@ public sealed class AppGame : Game, IDisplay
         WaitForNextFrame();
         frameWatch.Restart();
         if (input is not null && navigation is not null)
+        {
             foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
+            foreach (var at in input.Latch.TakeSecondaryClicks())
+                if (popups?.EditableAt(at) is { } target) popups.OpenMenu(target, at);
+        }
         host.Frame();
         toast?.Update();
+        // What the user is working on reaches the disk within a couple of seconds of each change.
+        if (clock.RealtimeSeconds - sessionSavedAt >= 2)
+        {
+            sessionSavedAt = clock.RealtimeSeconds;
+            session.SaveIfChanged();
+        }
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
         double now = clock.RealtimeSeconds;
@@ -206,6 +287,22 @@ public sealed class AppGame : Game, IDisplay
         bool newPicture = picture != seenPicture;
         seenPicture = picture;
         if (!pacing.ShouldDraw(now, changed, newPicture, WindowHidden(), due)) SuppressDraw();
+    }
+
+    private static SessionFile LoadSession(AppStorage storage)
+    {
+        string folder;
+        try
+        {
+            folder = storage.PrivateFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A data folder that cannot be made: the session lives for this run only.
+            Console.Error.WriteLine($"The app's data folder cannot be used; nothing is kept for the next run: {e.Message}");
+            folder = Path.Combine(Path.GetTempPath(), $"CardTranslator-{Environment.ProcessId}");
+        }
+        return SessionFile.Load(Path.Combine(folder, SessionFile.FileName));
     }
 
     private static void WakeFromOtherThread()
@@ -324,6 +421,7 @@ public sealed class AppGame : Game, IDisplay
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         host?.Close();
+        session?.SaveIfChanged();
         input?.Dispose();
         base.OnExiting(sender, args);
     }
@@ -358,6 +456,9 @@ public sealed class AppGame : Game, IDisplay
                     ["visible"] = IsShown(w),
                     ["bounds"] = new JsonArray(b.X, b.Y, b.Width, b.Height),
                 };
+                // The pixel size of the widget's text.
+                if (w is Label { Font: { } labelFont }) entry["font"] = labelFont.FontSize;
+                else if (w is TextBox { Font: { } boxFont }) entry["font"] = boxFont.FontSize;
                 switch (w)
                 {
                     case MarkupLabel l:

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CardTranslator.App.Automation;
 
 namespace CardTranslator.App;
@@ -8,10 +9,17 @@ namespace CardTranslator.App;
 /// and its screenshots would be wrong. So on a machine with no X11 or Wayland display the app says
 /// how to run it and stops, unless --virtual-display asks it to start itself in a virtual X server.
 /// </summary>
-internal static class DisplayCheck
+internal static partial class DisplayCheck
 {
     public const string NoDisplayMessage =
         "No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset).\n" +
+        "Run the app in a desktop session, or under a virtual X server with automation options:\n" +
+        "  xvfb-run -a CardTranslator.App --screen TextTranslator --input TEXT --screenshot shot.png\n" +
+        "or add --virtual-display to let the app start one itself (it needs xvfb-run, Debian package xvfb).";
+
+    /// <summary>What is said when DISPLAY names an X server that does not answer.</summary>
+    public static string DeadDisplayMessage(string display) =>
+        $"The display {Printable(display)} (DISPLAY) cannot be opened: no X server answers there.\n" +
         "Run the app in a desktop session, or under a virtual X server with automation options:\n" +
         "  xvfb-run -a CardTranslator.App --screen TextTranslator --input TEXT --screenshot shot.png\n" +
         "or add --virtual-display to let the app start one itself (it needs xvfb-run, Debian package xvfb).";
@@ -23,8 +31,18 @@ internal static class DisplayCheck
     public static int? Run(AutomationOptions options, IReadOnlyList<string> args)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (HasDisplay()) return null;
-        if (!options.VirtualDisplay || Environment.GetEnvironmentVariable(InsideVariable) == "1")
+        bool inside = Environment.GetEnvironmentVariable(InsideVariable) == "1";
+        if (HasDisplay())
+        {
+            // SDL would fall back to a driver of no display and run unseen, never to end.
+            if (WaylandAnswers() || XServerAnswers() != false) return null;
+            if (!options.VirtualDisplay || inside)
+            {
+                Console.Error.WriteLine(DeadDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? ""));
+                return 1;
+            }
+        }
+        else if (!options.VirtualDisplay || inside)
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
@@ -49,6 +67,41 @@ internal static class DisplayCheck
             return 1;
         }
     }
+
+    // A Wayland compositor is there when its socket is.
+    private static bool WaylandAnswers()
+    {
+        string? name = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        string socket = Path.IsPathRooted(name) ? name : Path.Join(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "", name);
+        return File.Exists(socket);
+    }
+
+    // Whether the X server DISPLAY names accepts a connection; null when that cannot be told here
+    // (no DISPLAY, or no libX11 to ask with).
+    private static bool? XServerAnswers()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static string Printable(string text) => string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

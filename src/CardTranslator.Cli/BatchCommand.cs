@@ -56,6 +56,8 @@ internal static class BatchCommand
             return ExitStatus.FATAL;
         }
         var lines = new LineReader(console.In, ends: LineReader.LineEnds.LineFeed);
+        // The engine counts for the whole process; this run's lines are those counted from here.
+        int cutShortBefore = TranslationEngine.LinesCutShort;
         int status = ExitStatus.OK;
         void Emit(BatchLine.Answer answer)
         {
@@ -94,8 +96,9 @@ internal static class BatchCommand
         {
             throw e.InnerException!;
         }
-        if (TranslationEngine.LinesCutShort > 0)
-            console.Error.WriteLine($"cardtr: {TranslationEngine.LinesCutShort} lines reached a limit of the engine; their text was left partly as it stood.");
+        int cutShort = TranslationEngine.LinesCutShort - cutShortBefore;
+        if (cutShort > 0)
+            console.Error.WriteLine($"cardtr: {cutShort} lines reached a limit of the engine; their text was left partly as it stood.");
         return status;
     }
 

@@ -13,6 +13,7 @@ public static class Program
             console.Error.WriteLine("cardtr: standard output is closed: there is nowhere to write the result");
             return ExitStatus.FATAL;
         }
+        if (CollectorChoice.WantsServer(args, console)) return CollectorChoice.RunWithServerCollector(args, console);
         return Run(args, console);
     }
 

@@ -43,7 +43,7 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "TextTranslator", "--input", "Flying", "--clipboard", "Haste");
         // The screen opens with its input focused; Tab goes on in layout order and comes round.
         Assert.Equal("InputField_Source", Focused(w));
-        string[] forward = ["Button_Paste", "Button_Copy", "Button_Back", "InputField_Source", "Button_Paste"];
+        string[] forward = ["Button_Paste", "Button_Copy", "Content_Result", "Button_Back", "InputField_Source", "Button_Paste"];
         foreach (var name in forward)
         {
             w.Key("Tab");
@@ -64,6 +64,9 @@ public class DesktopInputTests
         w.Key("Tab", "Return");
         Assert.Equal(MarkupRuns.PlainText(TranslationEngine.TranslateSingleCard("Haste", false)).Replace("\n", ""),
             ((string)w.State()["clipboard"]!).Replace("\r", "").Replace("\n", ""));
+        // The result takes the focus too, then the back button.
+        w.Key("Tab");
+        Assert.Equal("Content_Result", Focused(w));
         w.Key("Tab", "Return");
         Assert.Equal("MainMenu_Android", Screen(w.State()));
         // The menu's buttons are reached the same way.
@@ -79,8 +82,8 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "ARTranslator", "--camera-image", image);
         int Bar() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Image_Brightness"))[2];
         int before = Bar();
-        // Tab to the darken button: back, brighten, darken.
-        w.Key("Tab", "Tab", "Tab");
+        // The screen opens in the read text; Tab to the darken button: the result, back, brighten, darken.
+        w.Key("Tab", "Tab", "Tab", "Tab");
         Assert.Equal("Button_Darken", Focused(w));
         w.KeyDown("space");
         w.Sync();
@@ -157,6 +160,166 @@ public class DesktopInputTests
         w.Click("InputField_Source");
         w.Key("ctrl+a", "ctrl+c");
         Assert.Equal(card, (string)w.State()["clipboard"]!);
+    }
+
+    [Fact]
+    public void The_card_list_scrolls_with_the_keys_and_a_wheel_notch_moves_it_a_few_lines()
+    {
+        string cards = string.Join("\\n", Enumerable.Range(1, 40).Select(i => $"Card {i}: When this creature enters, draw a card."));
+        using var w = new LiveWindow("--screen", "SpoilerTranslator", "--clipboard", cards, "--click", "Button_Translate");
+        int Top() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Content_Result"))[1];
+        var view = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Scroll_Result"));
+        int list = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Content_Result"))[3];
+        int top = Top();
+        Assert.Equal(view[1], top);
+        w.Key("End");
+        Assert.Equal(top - (list - view[3]), Top());
+        w.Key("Prior");
+        int page = Top() - (top - (list - view[3]));
+        Assert.InRange(page, view[3] / 2, view[3]);
+        w.Key("Home");
+        Assert.Equal(top, Top());
+        w.Key("Next", "Down");
+        Assert.Equal(top - page - 30, Top());
+        w.Key("ctrl+Home");
+        Assert.Equal(top, Top());
+        // One notch of the wheel over the list: three lines, not most of the view.
+        w.MoveTo(view[0] + view[2] / 2, view[1] + view[3] / 2);
+        LiveWindow.Xdotool("click", "5");
+        w.Sync();
+        Assert.Equal(top - 90, Top());
+        LiveWindow.Xdotool("click", "4");
+        w.Sync();
+        Assert.Equal(top, Top());
+    }
+
+    [Fact]
+    public void The_typed_card_and_the_last_list_are_there_again_after_a_restart()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-restart-").FullName;
+        using (var w = new LiveWindow(dir, ["--screen", "TextTranslator", "--clipboard", "Flying\\nHaste"]))
+        {
+            w.Type("Draw a card.");
+            w.Key("Escape", "2", "ctrl+shift+v");
+            Assert.True(w.KeyToQuit("ctrl+q"), "Ctrl+Q did not end the app");
+        }
+        using var again = new LiveWindow(dir, ["--screen", "TextTranslator"]);
+        Assert.Equal("Draw a card.", (string)LiveWindow.Widget(again.State(), "InputField_Source")["text"]!);
+        again.Key("Escape", "2");
+        var rows = again.State()["widgets"]!.AsArray().Where(x => (string?)x!["name"] == "Text_Result").Skip(1).ToList();
+        Assert.Equal(2, rows.Count);
+    }
+
+    [Fact]
+    public void Ctrl_plus_minus_and_0_set_the_text_size_of_every_screen_which_is_kept_in_the_settings()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-size-").FullName;
+        float Size(LiveWindow w, string name) => (float)LiveWindow.Widget(w.State(), name)["font"]!;
+        float normal;
+        using (var w = new LiveWindow(dir, ["--screen", "TextTranslator", "--input", "Flying"]))
+        {
+            normal = Size(w, "Content_Result");
+            w.Key("ctrl+plus");
+            Assert.Equal(MathF.Round(normal * 1.1f), Size(w, "Content_Result"));
+            w.Key("ctrl+minus", "ctrl+minus");
+            Assert.Equal(MathF.Round(normal * 0.9f), Size(w, "Content_Result"));
+            // On a Japanese keyboard plus is Shift+; .
+            LiveWindow.SetLayout("jp");
+            try
+            {
+                w.Key("ctrl+plus", "ctrl+plus", "ctrl+plus");
+            }
+            finally
+            {
+                LiveWindow.SetLayout("us");
+            }
+            Assert.Equal(MathF.Round(normal * 1.25f), Size(w, "Content_Result"));
+            // Another screen opens at the same size.
+            w.Key("Escape", "2");
+            Assert.Equal(MathF.Round(16 * 1.25f), Size(w, "Label_Rule"));
+        }
+        string settings = File.ReadAllText(Path.Combine(dir, "config", "CardTranslator", "settings.json"));
+        Assert.Contains("\"text_size\": 1.25", settings);
+        using var again = new LiveWindow(dir, ["--screen", "TextTranslator"]);
+        Assert.Equal(MathF.Round(normal * 1.25f), Size(again, "Content_Result"));
+        again.Key("ctrl+0");
+        Assert.Equal(normal, Size(again, "Content_Result"));
+    }
+
+    [Fact]
+    public void A_wide_window_keeps_the_text_in_a_centred_column_of_a_readable_measure()
+    {
+        using var w = new LiveWindow("--size", "1920x1080", "--screen", "TextTranslator", "--input", "Flying");
+        var state = w.State();
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Scroll_Result"));
+        float em = (float)LiveWindow.Widget(state, "Content_Result")["font"]!;
+        Assert.InRange(result[2] / em, 40, 50);
+        Assert.InRange(result[0] + result[2] / 2, 960 - 2, 960 + 2);
+    }
+
+    [Fact]
+    public void The_window_title_names_the_screen()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        Assert.Equal("カードテキスト翻訳 — 1枚のカードを翻訳", w.Title());
+        w.Key("Escape");
+        Assert.Equal("カードテキスト翻訳 — メニュー", w.Title());
+        w.Key("3");
+        Assert.Equal("カードテキスト翻訳 — カメラ翻訳", w.Title());
+    }
+
+    [Fact]
+    public void The_input_and_the_result_have_a_menu_of_cut_copy_paste_and_select_all()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", "Haste");
+        w.Type("Flying");
+        w.Key("shift+Home");
+        var input = LiveWindow.Bounds(LiveWindow.Widget(w.State(), "InputField_Source"));
+        // A right click keeps the selection and opens the menu where it was made.
+        w.MoveTo(input[0] + 200, input[1] + 40);
+        LiveWindow.Xdotool("click", "3");
+        w.Sync();
+        var state = w.State();
+        var menu = LiveWindow.Bounds(LiveWindow.Widget(state, "Menu_Edit"));
+        Assert.InRange(menu[0], input[0] + 150, input[0] + 250);
+        w.Click("MenuItem_Cut");
+        state = w.State();
+        Assert.Equal("", (string?)LiveWindow.Widget(state, "InputField_Source")["text"]);
+        Assert.Equal("Flying", (string?)state["clipboard"]);
+        Assert.DoesNotContain(state["widgets"]!.AsArray(), x => (string?)x!["name"] == "Menu_Edit");
+        // From the keyboard: the menu key, the arrows and Enter; Esc closes it and stays on the screen.
+        w.Key("Menu", "Down", "Down", "Return");
+        Assert.Equal("Flying", (string?)LiveWindow.Widget(w.State(), "InputField_Source")["text"]);
+        w.Key("shift+F10", "Escape");
+        state = w.State();
+        Assert.Equal("TextTranslator", (string?)state["screen"]);
+        Assert.DoesNotContain(state["widgets"]!.AsArray(), x => (string?)x!["name"] == "Menu_Edit");
+        // The result's menu copies from it; it has nothing to cut or paste.
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Content_Result"));
+        w.MoveTo(result[0] + 20, result[1] + 10);
+        LiveWindow.Xdotool("click", "3");
+        w.Sync();
+        w.Click("MenuItem_SelectAll");
+        w.MoveTo(result[0] + 20, result[1] + 10);
+        LiveWindow.Xdotool("click", "3");
+        w.Sync();
+        w.Click("MenuItem_Copy");
+        Assert.Equal(MarkupRuns.ForClipboard(MarkupRuns.PlainText(TranslationEngine.TranslateSingleCard("Flying", false))), (string?)w.State()["clipboard"]);
+    }
+
+    [Fact]
+    public void F1_opens_and_closes_the_list_of_keys()
+    {
+        using var w = new LiveWindow("--screen", "SpoilerTranslator");
+        w.Key("F1");
+        var help = LiveWindow.Widget(w.State(), "Label_Help");
+        Assert.Contains("Ctrl+Q", (string?)help["text"]);
+        w.Key("F1");
+        Assert.DoesNotContain(w.State()["widgets"]!.AsArray(), x => (string?)x!["name"] == "Label_Help");
+        w.Key("F1", "Escape");
+        var state = w.State();
+        Assert.DoesNotContain(state["widgets"]!.AsArray(), x => (string?)x!["name"] == "Label_Help");
+        Assert.Equal("SpoilerTranslator", (string?)state["screen"]);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ internal sealed class Harness
     public readonly FakeClock Clock = new();
     public readonly FakeClipboard Clipboard = new();
     public readonly FakeNotice Notice = new();
+    public readonly FakeSession Session = new();
     public readonly FakeBrowser Browser = new();
     public readonly FakeDisplay Display = new();
     public readonly FakeCameras Cameras = new();
@@ -28,7 +29,7 @@ internal sealed class Harness
         var services = new AppServices
         {
             Clipboard = Clipboard, Browser = Browser, Display = Display, Cameras = Cameras,
-            Translator = Gate, Settings = Settings, Notice = Notice,
+            Translator = Gate, Settings = Settings, Notice = Notice, Session = Session,
         };
         Host = new ScreenHost(AppScreens.Create(() => Ocr), Layouts, services, Clock, 1.0 / tickRate);
     }

@@ -14,11 +14,16 @@ internal sealed class LiveWindow : IDisposable
     private readonly string stateFile;
     private readonly string window;
 
-    public LiveWindow(params string[] args)
+    public LiveWindow(params string[] args) : this(Directory.CreateTempSubdirectory("ct-live-").FullName, args)
+    {
+    }
+
+    /// <summary>The app with its settings and data in <paramref name="dir"/>: a second window on the same folder is the app run again.</summary>
+    public LiveWindow(string dir, string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "these tests open a window: run them under xvfb-run (./test.sh does)");
-        Dir = Directory.CreateTempSubdirectory("ct-live-").FullName;
+        Dir = dir;
         stateFile = Path.Combine(Dir, "state.json");
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "CardTranslator.App"))
         {
@@ -70,6 +75,9 @@ internal sealed class LiveWindow : IDisposable
             return output;
         }
     }
+
+    /// <summary>The window's title as the window manager shows it.</summary>
+    public string Title() => Xdotool("getwindowname", window).Trim();
 
     /// <summary>Lets the app run a few frames, so that the input sent so far has been handled.</summary>
     public void Sync() => Command("sync");
@@ -132,6 +140,13 @@ internal sealed class LiveWindow : IDisposable
         using var p = Process.Start(start)!;
         string error = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, $"setxkbmap {string.Join(' ', layout)} failed: {error}");
+    }
+
+    /// <summary>Presses keys that end the app (Ctrl+Q); true when it has exited with status 0.</summary>
+    public bool KeyToQuit(string keys)
+    {
+        Xdotool("key", keys);
+        return process.WaitForExit(30_000) && process.ExitCode == 0;
     }
 
     public void KeyDown(string key) { Xdotool("keydown", key); Sync(); }

@@ -64,6 +64,40 @@ public class SettingsAndOptionsTests
         Assert.Contains(reported, messages.ToString());
     }
 
+    // Files holding text that JSON can escape but no string can hold (a lone surrogate), in each
+    // setting, in a name, and in a file read line by line; a name that would write escape
+    // sequences to the terminal; a broken file with a long run of spaces. Every other setting of
+    // the file is kept; the bad one is reported (as said, never raw) and left at its default.
+    [Theory]
+    [InlineData("{ \"font_path\": \"\\ud800\", \"fixed_tick_rate\": 30 }", "font_path", "lone surrogate")]
+    [InlineData("{ \"website_url\": \"https://x.org/\\udc00\", \"fixed_tick_rate\": 30 }", "website_url", "lone surrogate")]
+    [InlineData("{ \"camera_image\": \"\\ud83d.png\", \"fixed_tick_rate\": 30 }", "camera_image", "lone surrogate")]
+    [InlineData("{ \"\\ud800\": 1, \"fixed_tick_rate\": 30 }", "name", "lone surrogate")]
+    [InlineData("{ \"font_path\": \"\\ud800\",\n \"fixed_tick_rate\": 30\n z", "font_path", "lone surrogate")]
+    [InlineData("{ \"\\u001b[2J\\u001b]0;x\\u0007\": 1, \"fixed_tick_rate\": 30 }", "\\u001b[2J\\u001b]0;x\\u0007", "no setting named")]
+    [InlineData("{\n\"\u001b[31m\": 1,\n\"fixed_tick_rate\": 30\n z", "\\u001b[31m", "no setting named")]
+    [InlineData("{\n\"fixed_tick_rate\": 30\n\"font_path\": 5{spaces}z\n", "font_path", "cannot be read")]
+    [InlineData("{\n\"fixed_tick_rate\": 30,{spaces}\n\"font_path\": 5,{spaces}}{spaces}\n z", "font_path", "must be a text")]
+    public void A_setting_that_is_no_text_is_reported_and_the_others_are_kept(string json, string reported, string message)
+    {
+        json = json.Replace("{spaces}", new string(' ', 20_000));
+        string file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "settings.json");
+        File.WriteAllText(file, json);
+        var messages = new StringWriter();
+
+        var settings = AppSettings.Load(file, messages);
+
+        Assert.Equal(30, settings.FixedTickRate);
+        Assert.Null(settings.FontPath);
+        Assert.Null(settings.WebsiteUrl);
+        Assert.Null(settings.CameraImage);
+        string said = messages.ToString();
+        Assert.Contains(reported, said);
+        Assert.Contains(message, said);
+        Assert.DoesNotContain('\u001b', said);
+        Assert.DoesNotContain('\u0007', said);
+    }
+
     public static TheoryData<string> UnusableFiles => ["fifo", "/dev/zero", "folder", "huge", "binary"];
 
     [Theory]
@@ -106,6 +140,17 @@ public class SettingsAndOptionsTests
     {
         Assert.Null(AutomationOptions.Parse(args, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void A_clipboard_file_larger_than_the_clipboard_takes_is_refused_with_a_message()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "cards.txt");
+        // 60 MB, sparse: the test writes nothing to disk.
+        using (var big = File.Create(file)) big.SetLength(60L << 20);
+        Assert.Null(AutomationOptions.Parse(["--clipboard-file", file], out var error));
+        Assert.Contains("--clipboard-file", error);
+        Assert.Contains("more than the 8 MB", error);
     }
 
     [Fact]

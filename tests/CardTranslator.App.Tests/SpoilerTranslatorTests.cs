@@ -19,11 +19,15 @@ public class SpoilerTranslatorTests
         return h.Element<FakeElement>("Content_Result").ChildList.Where(c => !ReferenceEquals(c, template)).Cast<FakeText>().ToList();
     }
 
+    // The rows as the translator's results would show them, numbered from 1.
+    private static IEnumerable<string> Shown(Harness h, IEnumerable<string?> cards) =>
+        cards.Select((c, i) => SpoilerTranslator.Numbered(i + 1, h.Translator.Result(c, true)));
+
     [Theory]
     [InlineData("Flying\nDraw a card.\nHaste")]
     [InlineData("Flying\r\nDraw a card.\r\nHaste\r\n")]
-    [InlineData("\n  Flying  \r\n\r\n \t \nDraw a card.\rHaste")]
-    public void Three_card_lines_give_three_rows_top_to_bottom_in_clipboard_order(string clipboard)
+    [InlineData("\n  Flying  \r\nDraw a card.\rHaste\n \t \n")]
+    public void Three_card_lines_give_three_numbered_rows_top_to_bottom_in_clipboard_order(string clipboard)
     {
         var h = Open(clipboard);
         h.Layout.Click("Button_Translate");
@@ -31,7 +35,8 @@ public class SpoilerTranslatorTests
         var rows = Rows(h);
         Assert.Equal(["Flying", "Draw a card.", "Haste"], h.Translator.Calls.Select(c => c.text));
         Assert.All(h.Translator.Calls, c => Assert.True(c.showSource));
-        Assert.Equal(h.Translator.Calls.Select(c => h.Translator.Result(c.text, true)), rows.Select(r => r.Text));
+        Assert.Equal(Shown(h, h.Translator.Calls.Select(c => c.text)), rows.Select(r => r.Text));
+        Assert.Equal($"{SpoilerTranslator.LinesRule}（3枚）", h.Element<FakeText>("Label_Rule").Text);
 
         var container = h.Element<FakeElement>("Content_Result").Rect;
         Assert.Equal(rows.Sum(r => r.Rect.Size.Y), container.Size.Y);
@@ -50,7 +55,7 @@ public class SpoilerTranslatorTests
     [Fact]
     public void Rows_are_added_one_per_frame_and_blank_lines_cost_no_frame()
     {
-        var h = Open("one\n\n\n   \ntwo\nthree");
+        var h = Open("one\n\n\n   \ntwo\n\nthree");
         // Held through the click: however fast the worker is, the first row waits for the first frame.
         h.Translator.Hold = new ManualResetEventSlim();
         h.Layout.Click("Button_Translate");
@@ -67,16 +72,33 @@ public class SpoilerTranslatorTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("  \r\n\t\n ")]
-    public void An_empty_or_blank_clipboard_gives_an_empty_list(string clipboard)
+    [InlineData("Flying\n\nWhen this creature enters,\ndraw a card.\n\n\nHaste\nTrample", new[] { "Flying", "When this creature enters,\ndraw a card.", "Haste\nTrample" })]
+    [InlineData("\r\n One \r\n  Two\r\n \t \r\nThree\r\n\r\n", new[] { "One\nTwo", "Three" })]
+    public void Blank_lines_between_the_lines_make_each_block_one_card(string clipboard, string[] cards)
     {
         var h = Open(clipboard);
         h.Layout.Click("Button_Translate");
+        h.Frames(6);
+        Assert.Equal(cards, h.Translator.Calls.Select(c => c.text));
+        Assert.Equal(Shown(h, cards), Rows(h).Select(r => r.Text));
+        Assert.Equal($"{SpoilerTranslator.BlocksRule}（{cards.Length}枚）", h.Element<FakeText>("Label_Rule").Text);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \r\n\t\n ")]
+    public void An_empty_or_blank_clipboard_says_so_and_keeps_the_list(string clipboard)
+    {
+        var h = Open("Flying\nHaste");
+        h.Layout.Click("Button_Translate");
+        h.Frames(4);
+        var before = Rows(h).Select(r => r.Text).ToList();
+        h.Clipboard.Text = clipboard;
+        h.Layout.Click("Button_Translate");
         h.Frames(3);
-        Assert.Empty(Rows(h));
-        Assert.Equal(0, h.Element<FakeElement>("Content_Result").Rect.Size.Y);
-        Assert.Empty(h.Translator.Calls);
+        Assert.Equal([Notices.EmptyClipboard], h.Notice.Shown);
+        Assert.Equal(before, Rows(h).Select(r => r.Text));
+        Assert.Equal(2, h.Translator.Calls.Count);
     }
 
     [Fact]
@@ -88,7 +110,7 @@ public class SpoilerTranslatorTests
         h.Clipboard.Text = "b1\nb2";
         h.Layout.Click("Button_Translate");
         h.Frames(10);
-        Assert.Equal([h.Translator.Result("b1", true), h.Translator.Result("b2", true)], Rows(h).Select(r => r.Text));
+        Assert.Equal(Shown(h, ["b1", "b2"]), Rows(h).Select(r => r.Text));
         Assert.Equal(["b1", "b2"], h.Translator.Calls.Select(c => c.text).Where(t => t!.StartsWith('b')));
         var template = h.Screen<SpoilerTranslator>().text_Result;
         Assert.Contains(template, h.Element<FakeElement>("Content_Result").Children);
@@ -139,8 +161,8 @@ public class SpoilerTranslatorTests
         Assert.All(h.Translator.Calls, c => Assert.True(c.text!.Length <= CardTranslator.Engine.PublicLibrary.MAX_TEXT_LENGTH));
         Assert.StartsWith(h.Translator.Calls[1].text!, huge);
         var rows = Rows(h);
-        Assert.StartsWith(TextTranslator.OverflowNotice, rows[1].Text);
-        Assert.Equal(h.Translator.Result("Haste", true), rows[2].Text);
+        Assert.StartsWith(SpoilerTranslator.Numbered(2, TextTranslator.OverflowNotice), rows[1].Text);
+        Assert.Equal(SpoilerTranslator.Numbered(3, h.Translator.Result("Haste", true)), rows[2].Text);
     }
 
     [Fact]
@@ -157,7 +179,7 @@ public class SpoilerTranslatorTests
             h.Frames();
             Assert.Equal(frame, Rows(h).Count);
         }
-        Assert.Equal(lines.Select(l => h.Translator.Result(l, true)), Rows(h).Select(r => r.Text));
+        Assert.Equal(Shown(h, lines), Rows(h).Select(r => r.Text));
         h.Frames();
         Assert.False(h.Screen<SpoilerTranslator>().IsBusy);
     }
@@ -168,13 +190,27 @@ public class SpoilerTranslatorTests
         var h = Open("Flying\nDraw a card.");
         h.Translator.Result = (text, _) => $"<color=#800><size=24>{text}\r\n</size></color>訳 <color=#444>(注)</color> \r\n\r\n";
         h.Layout.Click("Button_CopyAll");
-        Assert.Equal([SpoilerTranslator.NothingToCopyMessage], h.Notice.Shown);
+        Assert.Equal([Notices.NothingToCopy], h.Notice.Shown);
         Assert.Equal(0, h.Clipboard.Writes);
 
         h.Layout.Click("Button_Translate");
         h.Frames(5);
         h.Layout.Click("Button_CopyAll");
         string nl = Environment.NewLine;
-        Assert.Equal($"Flying{nl}訳(注){nl}{nl}Draw a card.{nl}訳(注)", h.Clipboard.Text);
+        Assert.Equal($"1. Flying{nl}訳(注){nl}{nl}2. Draw a card.{nl}訳(注)", h.Clipboard.Text);
+    }
+
+    [Fact]
+    public void The_last_list_is_built_again_when_the_screen_is_opened_again()
+    {
+        var h = Open("Flying\n\nDraw a card.\nHaste");
+        h.Layout.Click("Button_Translate");
+        h.Frames(4);
+        h.Clipboard.Text = "something else";
+        h.Open(AppScreens.MainMenu);
+        h.Open(AppScreens.SpoilerTranslator);
+        h.Frames(4);
+        Assert.Equal(Shown(h, ["Flying", "Draw a card.\nHaste"]), Rows(h).Select(r => r.Text));
+        Assert.Equal($"{SpoilerTranslator.BlocksRule}（2枚）", h.Element<FakeText>("Label_Rule").Text);
     }
 }

@@ -95,6 +95,91 @@ public class StandInDecodingTests
         Assert.Contains(reason, e.Message);
     }
 
+    // A BMP header's size, as written in its width and height fields.
+    private static byte[] BmpWithSize(int width, int height)
+    {
+        var data = new byte[54 + 16];
+        data[0] = (byte)'B'; data[1] = (byte)'M';
+        BitConverter.GetBytes(data.Length).CopyTo(data, 2);
+        BitConverter.GetBytes(54).CopyTo(data, 10);
+        BitConverter.GetBytes(40).CopyTo(data, 14);
+        BitConverter.GetBytes(width).CopyTo(data, 18);
+        BitConverter.GetBytes(height).CopyTo(data, 22);
+        BitConverter.GetBytes((short)1).CopyTo(data, 26);
+        BitConverter.GetBytes((short)24).CopyTo(data, 28);
+        return data;
+    }
+
+    [Theory]
+    [InlineData(-2, 2)]
+    [InlineData(0, 2)]
+    [InlineData(2, int.MinValue)]
+    [InlineData(int.MinValue, int.MinValue)]
+    [InlineData(2, 0)]
+    public void A_BMP_whose_header_gives_no_size_is_refused_with_its_reason(int width, int height)
+    {
+        string folder = Folder();
+        string bad = Path.Combine(folder, "b.bmp");
+        File.WriteAllBytes(bad, BmpWithSize(width, height));
+        var e = Assert.Throws<InvalidDataException>(() => new ImageFileSource(bad, 1920, 1080));
+        Assert.Contains("size", e.Message.Replace("height", "size"));
+
+        // Met in turn in a folder after a good image, it is a message on the screen.
+        File.WriteAllBytes(Path.Combine(folder, "a.png"), FrameDecoderTests.Png(40, 20, (x, y) => new Color32(1, 2, 3, 255)));
+        using var feed = new CameraFeed(new ImageFileSource(folder, 1920, 1080));
+        feed.Play();
+        var deadline = DateTime.UtcNow.AddSeconds(3 * ImageFileSource.SecondsPerImage);
+        while (feed.Error is null && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.StartsWith("The camera image " + bad + " cannot be shown:", feed.Error);
+    }
+
+    /// <summary>An uncompressed RGB TIFF of one strip, in the given byte order.</summary>
+    internal static byte[] Tiff(int width, int height, Color32 color, bool littleEndian)
+    {
+        var entries = new (ushort tag, ushort type, uint value)[]
+        {
+            (256, 3, (uint)width), (257, 3, (uint)height), (258, 3, 8), (259, 3, 1), (262, 3, 2),
+            (273, 4, 0), (277, 3, 3), (278, 3, (uint)height), (279, 4, (uint)(width * height * 3)),
+        };
+        int directory = 8, pixels = directory + 2 + entries.Length * 12 + 4;
+        var data = new byte[pixels + width * height * 3];
+        void U16(int at, uint v) { if (littleEndian) { data[at] = (byte)v; data[at + 1] = (byte)(v >> 8); } else { data[at] = (byte)(v >> 8); data[at + 1] = (byte)v; } }
+        void U32(int at, uint v) { for (int i = 0; i < 4; i++) data[at + (littleEndian ? i : 3 - i)] = (byte)(v >> (8 * i)); }
+        data[0] = data[1] = (byte)(littleEndian ? 'I' : 'M');
+        U16(2, 42);
+        U32(4, (uint)directory);
+        U16(directory, (uint)entries.Length);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            int at = directory + 2 + i * 12;
+            var (tag, type, value) = entries[i];
+            U16(at, tag);
+            U16(at + 2, type);
+            U32(at + 4, 1);
+            if (tag == 273) value = (uint)pixels;
+            if (type == 3) U16(at + 8, value); else U32(at + 8, value);
+        }
+        for (int p = pixels; p < data.Length; p += 3) (data[p], data[p + 1], data[p + 2]) = (color.r, color.g, color.b);
+        return data;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_TIFF_is_shown_as_a_camera_image(bool littleEndian)
+    {
+        string file = Path.Combine(Folder(), "card.tiff");
+        File.WriteAllBytes(file, Tiff(40, 20, new Color32(200, 0, 0, 255), littleEndian));
+        Assert.True(ImageFileSource.IsImageFile(file));
+        using var source = new ImageFileSource(file, 1920, 1080);
+        var sink = new Sink();
+        source.Start(sink);
+        Assert.True(sink.Arrived.Wait(TimeSpan.FromSeconds(10)));
+        source.Stop();
+        Assert.Empty(sink.Failures);
+        Assert.Equal(new Color32(200, 0, 0, 255), sink.Frames[^1][540 * 1920 + 960]);
+    }
+
     [Fact]
     public void Opening_a_folder_reads_only_the_first_images_header()
     {

@@ -19,7 +19,7 @@ public class StartupWindowTests
         public static int[] Bounds(JsonObject w) => w["bounds"]!.AsArray().Select(v => (int)v!).ToArray();
     }
 
-    private static Outcome Run(string[] args, string? settingsJson = null, bool withDisplay = true, int seconds = 120)
+    private static Outcome Run(string[] args, string? settingsJson = null, bool withDisplay = true, int seconds = 120, string? display = null)
     {
         string dir = Directory.CreateTempSubdirectory("ct-start-").FullName;
         string state = Path.Combine(dir, "state.json");
@@ -44,6 +44,11 @@ public class StartupWindowTests
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
         else Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "these tests open a window: run them under xvfb-run");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
@@ -101,6 +106,17 @@ public class StartupWindowTests
         var run = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), withDisplay: false, seconds: 30);
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("xvfb-run", run.Errors);
+        Assert.Null(run.State);
+    }
+
+    [Theory]
+    [InlineData("--screen TextTranslator --frames 2")]
+    [InlineData("")]
+    public void A_display_where_no_X_server_answers_is_said_so_and_the_app_exits_1(string args)
+    {
+        var run = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), seconds: 30, display: ":987");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("The display :987 (DISPLAY) cannot be opened", run.Errors);
         Assert.Null(run.State);
     }
 

@@ -98,19 +98,36 @@ public class TextTranslatorTests
         Assert.Equal(0, h.Clipboard.Writes);
     }
 
-    [Fact]
-    public void Paste_with_an_empty_clipboard_changes_nothing()
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \r\n\t")]
+    public void Paste_with_an_empty_clipboard_says_so_and_changes_nothing(string clipboard)
     {
         var h = Open();
         var input = h.Element<FakeInput>("InputField_Source");
         input.Text = "typed";
         h.Frames(4);
         int calls = h.Translator.Calls.Count;
-        h.Clipboard.Text = "";
+        h.Clipboard.Text = clipboard;
         h.Layout.Click("Button_Paste");
         h.Frames(4);
         Assert.Equal("typed", input.Text);
         Assert.Equal(calls, h.Translator.Calls.Count);
+        Assert.Equal([Notices.EmptyClipboard], h.Notice.Shown);
+    }
+
+    [Fact]
+    public void The_input_is_there_again_after_going_to_the_menu_and_back()
+    {
+        var h = Open();
+        h.Element<FakeInput>("InputField_Source").Text = "Flying\nHaste";
+        h.Frames(4);
+        h.Layout.Click("Button_Back");
+        h.Frames(2);
+        h.Open(AppScreens.TextTranslator);
+        h.Frames(4);
+        Assert.Equal("Flying\nHaste", h.Element<FakeInput>("InputField_Source").Text);
+        Assert.Equal(h.Translator.Result("Flying\nHaste", false), h.Element<FakeText>("Content_Result").Text);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class WindowTests
             "--click", "Button_Spoiler", "--click", "Button_Translate", "--frames", "10");
         Assert.Equal("SpoilerTranslator", (string?)run.State["screen"]);
         var rows = run.Widgets("Text_Result").Skip(1).ToList(); // the first is the template
-        Assert.Equal(lines.Select(l => TranslationEngine.TranslateSingleCard(l, true)), rows.Select(r => (string?)r["text"]));
+        Assert.Equal(lines.Select((l, i) => SpoilerTranslator.Numbered(i + 1, TranslationEngine.TranslateSingleCard(l, true))), rows.Select(r => (string?)r["text"]));
         var boxes = rows.Select(Run.Bounds).ToList();
         for (int i = 1; i < boxes.Count; i++)
             Assert.True(boxes[i][1] >= boxes[i - 1][1] + boxes[i - 1][3], "rows overlap or are out of order");

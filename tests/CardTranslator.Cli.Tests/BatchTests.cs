@@ -149,6 +149,19 @@ public sealed class BatchTests
         Assert.Equal(one, many);
     }
 
+    [Fact]
+    public void Repeated_phrases_give_the_same_answers_on_eight_threads_as_on_one()
+    {
+        // Long runs of one phrase are where expressions that backtrack meet the most candidates.
+        string input = string.Concat(Enumerable.Range(50, 9).Select(n =>
+            Request(n, string.Join(" ", Enumerable.Repeat("protection from", n))) + "\n"));
+        var one = Run(input, "batch", "--jobs", "1");
+        var many = Run(input, "batch", "--jobs", "8");
+
+        Assert.Equal(ExitStatus.OK, one.exit);
+        Assert.Equal(one, many);
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("-3")]

@@ -41,32 +41,20 @@ public class LoadTests
         }
     }
 
-    /// <summary>Keeps every core busy with spinning threads until disposed: several a core, so that the
-    /// translating thread gets only a share of one.</summary>
-    private sealed class BusyCores : IDisposable
+    [Theory]
+    [InlineData(50)]
+    [InlineData(58)]
+    [InlineData(500)]
+    [Trait("Category", "Slow")]
+    public void A_repeated_phrase_comes_back_the_same_while_every_core_is_busy_in_both_forms(int times)
     {
-        private const int SPINNERS_PER_CORE = 4;
-        private volatile bool stop;
-        private readonly List<Thread> threads;
+        string text = string.Join(" ", Enumerable.Repeat("protection from", times));
+        string quiet = TranslationEngine.TranslateSingleCard(text, false);
 
-        public BusyCores()
-        {
-            threads = Enumerable.Range(0, SPINNERS_PER_CORE * Environment.ProcessorCount).Select(_ => new Thread(Spin) { IsBackground = true }).ToList();
-            threads.ForEach(t => t.Start());
-        }
-
-        private void Spin()
-        {
-            long n = 0;
-            while (!stop) n++;
-            GC.KeepAlive(n);
-        }
-
-        public void Dispose()
-        {
-            stop = true;
-            threads.ForEach(t => t.Join());
-        }
+        using var load = new BusyCores();
+        foreach (bool fast in new[] { true, false })
+            Assert.True(quiet == new TranslationContext(fast).TranslateSingleCard(text, false),
+                $"{times} times, {(fast ? "fast" : "reference")} form: the translation differs from the one on a quiet machine");
     }
 }
 

@@ -40,50 +40,6 @@ public class PatternDialectTests
         Assert.False(new Pattern("\\bcounter\\b", ignoreCase: true).IsMatch(new(), "カウンターcounterカウンター"));
     }
 
-    [Fact]
-    public void A_match_that_runs_out_of_time_counts_as_no_match()
-    {
-        var catastrophic = new Pattern("^(a+)+$", ignoreCase: false, TimeSpan.FromMilliseconds(100));
-        string input = new string('a', 40) + "!";
-        int before = Pattern.TimeoutCount;
-        Assert.Null(catastrophic.Match(new(), input));
-        Assert.Equal(input, catastrophic.Replace(new(), input, new ReplacementTemplate("")));
-        Assert.True(Pattern.TimeoutCount >= before + 2);
-    }
-
-    [Fact]
-    public void A_match_that_runs_out_of_time_ends_the_work_of_its_line()
-    {
-        var catastrophic = new Pattern("^(a+)+$", ignoreCase: false, TimeSpan.FromMilliseconds(100));
-        var plain = new Pattern("a", ignoreCase: false);
-        var context = new TranslationContext();
-        using (context.allowance.Grant(1_000_000))
-        {
-            Assert.True(plain.IsMatch(context, "a"));
-            Assert.Null(catastrophic.Match(context, new string('a', 40) + "!"));
-            Assert.False(plain.IsMatch(context, "a")); // the rest of the line is left as it stands
-        }
-        Assert.Equal(1, context.LinesCutShort);
-        Assert.True(plain.IsMatch(context, "a")); // the next line starts afresh
-    }
-
-    // Only expressions that may backtrack beyond the square of their text keep the time limit.
-    [Theory]
-    [InlineData("\\bcard\\b", true)]
-    [InlineData("\\bprotection from (.*?) from", true)]         // one loop: each start tries each length once
-    [InlineData("[^ ]+", true)]
-    [InlineData("\\b(?:ab)+c", true)]                            // a repeated group without loops or branches inside
-    [InlineData("^(a+)+$", false)]                                // a loop in a loop
-    [InlineData("(a|ab)*c", false)]                               // a loop over alternatives
-    [InlineData("\\b(.*)\\' *s\\b", false)]                 // two loops
-    [InlineData("x{2,}y*", false)]
-    [InlineData("^(?<left>.*?)\\b(?<match>draw)\\b(?<right>.*)$", false)]
-    [InlineData("(\\w+) \\1", false)]                         // a back-reference
-    [InlineData("a?b?c?d?e?f?g?h?i?.+", false)]                   // one loop, tried in hundreds of ways
-    [InlineData("[a-z-[aeiou]]+", false)]                         // beyond the analysis
-    public void Expressions_that_may_backtrack_badly_are_told_apart(string pattern, bool quadratic)
-        => Assert.Equal(quadratic, BacktrackingBound.AtMostQuadratic(pattern));
-
     // The dash patterns shared by the paragraph translator and card-name detection.
     [Theory]
     [InlineData("Landfall — Whenever", "Landfall ", "—", " Whenever")]

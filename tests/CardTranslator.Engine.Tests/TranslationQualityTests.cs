@@ -109,7 +109,7 @@ public class TranslationQualityTests
         { "Venture into the dungeon. (Enter the first room or advance to the next room.)", [], ["戦場"] },
         { "Search your library for a card named Enter the Infinite.", ["《EntertheInfinite》"], ["戦場"] },
         { "Quillfeather Imp deals 1 damage to target opponent.", ["対戦相手1人を対象"], ["プレインズウォーカー"] },
-        { "Look at the top two cards of your library. Put one of them into your hand and exile the others.", ["1枚を加える"], ["うち1を"] },
+        { "Look at the top two cards of your library. Put one of them into your hand and exile the others.", ["1枚をあなたの手札に加える"], ["うち1を"] },
         { "Each player passes a card to his or her left.", ["自分の左隣"], ["離れた", "そのプレイヤーが"] },
         { "Each player passes a card to their left.", ["自分の左隣"], ["それらの"] },
         { "Target player reveals his or her hand.", ["そのプレイヤー(※1)は、自分の手札を公開する"], ["《"] },
@@ -127,15 +127,15 @@ public class TranslationQualityTests
         { "Moonlit Quarry enters tapped.", ["タップ状態で戦場に出る"], [] },
         // Tokens are created, not put onto the battlefield.
         { "When Quillfeather Owl enters the battlefield, put a 1/1 white Spirit creature token with flying onto the battlefield.",
-            ["飛行を持つ1/1の白のスピリット・クリーチャー・トークン1体を生成する"], ["戦場に飛行"] },
+            ["飛行を持つ白の1/1のスピリット・クリーチャー・トークン1体を生成する"], ["戦場に飛行"] },
         // Mana abilities in the modern form, colourless mana as {C}.
         { "{T}: Add {W} to your mana pool.", ["{W}を加える"], ["マナ・プール"] },
         { "{T}: Add {2} to your mana pool.", ["{C}{C}を加える"], ["{2}"] },
         // A card put into a hand is added to it.
-        { "Reveal the top card of your library and put that card into your hand.", ["あなたの手札にそのカードを加える"], ["置く"] },
+        { "Reveal the top card of your library and put that card into your hand.", ["そのカードをあなたの手札に加える"], ["置く"] },
         // Mana value has its modern name, whichever English name the card uses.
-        { "Destroy target artifact with mana value 3 or less.", ["マナ総量3以下", "を破壊する"], ["点数で見た"] },
-        { "Destroy target artifact with converted mana cost 3 or less.", ["マナ総量3以下"], ["点数で見た"] },
+        { "Destroy target artifact with mana value 3 or less.", ["マナ総量が3以下のアーティファクト", "を破壊する"], ["点数で見た"] },
+        { "Destroy target artifact with converted mana cost 3 or less.", ["マナ総量が3以下"], ["点数で見た"] },
         // A possessive of a player is that player's, and no verb before it is taken for a card name.
         { "Target opponent reveals his or her hand.", ["自分の手札を公開する"], ["《", "彼女"] },
         { "Target opponent shuffles their library.", ["自分のライブラリーを切り直す"], ["それらの"] },
@@ -144,14 +144,14 @@ public class TranslationQualityTests
             ["呪文を唱えるに際し、", "追加で{1}{W}を支払ってもよい"], ["唱えられた"] },
         // "This way" qualifies the action, not the noun before it.
         { "Search your library for a basic land card. If you search your library this way, shuffle it.",
-            ["これによりあなたのライブラリーを探す場合"], ["ライブラリーこれにより"] },
+            ["これによりあなたのライブラリーを探すなら"], ["ライブラリーこれにより"] },
         // Loyalty abilities and older targets in their current form.
         { "[+1] Quillfeather Mage deals 2 damage to target creature or player.",
             ["[+1]:", "クリーチャー1体かプレインズウォーカー1体かプレイヤー1人を対象"], ["または"] },
         { "Quillfeather Imp deals 2 damage to target player.", ["プレインズウォーカー", "それ(※1)に2点のダメージを与える"], [] },
         // A permanent a player controls keeps its controller, whatever word follows.
         { "If a creature an opponent controls would die, exile it instead.",
-            ["対戦相手がコントロールしている1体のクリーチャーが死亡する場合"], ["《", "controls"] },
+            ["対戦相手がコントロールしている1体のクリーチャーが死亡するなら"], ["《", "controls"] },
         { "Whenever this creature deals combat damage to a player, return target creature that player controls to its owner's hand.",
             ["そのプレイヤーがコントロールしているクリーチャー1体を対象"], ["《", "controls"] },
         // Deathtouch reminder, as printed: the damage is enough to destroy, and survives the clean-ups.
@@ -226,7 +226,7 @@ public class TranslationQualityTests
         { "This creature attacks each combat if able.", ["可能なら"], ["できるなら"] },
         { "Exile all creatures except the token.", ["トークンを除いて"], ["ただし"] },
         // Counts and frequencies stand before the verb, not inside the object.
-        { "Whenever you cast your second spell each turn, draw a card.", ["毎ターン"], ["呪文毎ターン"] },
+        { "Whenever you cast your second spell each turn, draw a card.", ["各ターンのあなたの2つ目の呪文を唱えるたび"], ["呪文毎ターン"] },
         { "Copy that card three times.", ["3回"], ["枚回"] },
         { "Quillfeather Owl deals 1 damage to target creature three times.", ["3回それ(※1)に1点のダメージを与える"], ["体回"] },
         // The words of a choice read as the choice quotes them.

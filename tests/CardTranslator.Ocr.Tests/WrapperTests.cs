@@ -322,7 +322,8 @@ public sealed class TrainedDataFileTests
         { "components out of order", 100, [60, 28, -1], false, "first component starts at byte 60" },
         { "offsets going back", 100, [28, 70, 50], false, "not after the entry before it" },
         { "a gap after the table", 100, [-1, 36, 60], false, "not where the table of contents ends (28)" },
-        { "negative offset", 100, [28, -5, 60], false, "not after the entry before it" },
+        { "any negative offset is an absent entry", 100, [-5, 28, -256, 60], false, "not where the table of contents ends (36)" },
+        { "sound with other negative offsets", 100, [-5, 36, -256, 60], false, null },
         { "no component", 100, [-1, -1, -1], false, "lists no component" },
         { "shorter than its table", 20, [-1, 28, 60], false, "shorter than its table of contents" },
     };

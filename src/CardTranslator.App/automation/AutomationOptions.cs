@@ -1,3 +1,4 @@
+using CardTranslator.App.Platform;
 using CardTranslator.App.Settings;
 
 namespace CardTranslator.App.Automation;
@@ -45,6 +46,9 @@ public sealed class AutomationOptions
     public int Height { get; private set; } = 768;
     public bool ShowHelp { get; private set; }
 
+    /// <summary>True when --size named the window's size; otherwise it follows the display's scale.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>Run in a virtual X server when there is no display (--virtual-display).</summary>
     public bool VirtualDisplay { get; private set; }
     /// <summary>True when the script waits for commands on standard input (see <see cref="Usage"/>).</summary>
@@ -86,12 +90,12 @@ public sealed class AutomationOptions
                         string[] wh = Value().Split('x', 'X');
                         if (wh.Length != 2 || !int.TryParse(wh[0], out int w) || !int.TryParse(wh[1], out int h) || w < 800 || h < 600 || w > 8192 || h > 8192)
                             throw new FormatException("--size takes WIDTHxHEIGHT, at least 800x600");
-                        o.Width = w; o.Height = h; break;
+                        o.Width = w; o.Height = h; o.SizeGiven = true; break;
                     case "--clipboard-file":
                         string file = Value();
                         try
                         {
-                            o.Clipboard = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(file, 64L << 20));
+                            o.Clipboard = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(file, SdlClipboard.MAX_TEXT_BYTES));
                         }
                         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                         {

@@ -28,9 +28,22 @@ public static class FrameDecoder
         int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         if (read >= 26 && header[0] == 'B' && header[1] == 'M') return ReadSize(header);
         stream.Position = 0;
-        var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException($"{file} is not an image that can be read (PNG, JPEG, BMP, TGA, GIF)");
-        return (info.Width, info.Height);
+        if (TiffHeader.ReadSize(stream) is { } tiff) return Checked(tiff.width, tiff.height);
+        stream.Position = 0;
+        var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException($"{file} is not an image that can be read (PNG, JPEG, BMP, TIFF, TGA, GIF)");
+        return Checked(info.Width, info.Height);
     }
+
+    // A header may say anything: a size that is no size is refused before anything is made of it.
+    private static (int width, int height) Checked(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"the image's header gives a size of {width} x {height} pixels");
+        return (width, height);
+    }
+
+    // The height of a BMP: negative for rows stored top-down; int.MinValue has no positive counterpart.
+    private static int BmpHeight(int raw) =>
+        raw == int.MinValue ? throw new InvalidDataException($"the BMP header gives a height of {raw} pixels") : Math.Abs(raw);
 
     /// <summary>
     /// Decodes an image file into <paramref name="destination"/> at the given size, bottom row first.
@@ -110,11 +123,11 @@ public static class FrameDecoder
     /// <summary>Reads the size of an encoded image without decoding it.</summary>
     public static (int width, int height) ReadSize(byte[] data)
     {
-        if (data.Length >= 54 && data[0] == 'B' && data[1] == 'M')
-            return (BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(18)), Math.Abs(BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(22))));
+        if (data.Length >= 26 && data[0] == 'B' && data[1] == 'M')
+            return Checked(BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(18)), BmpHeight(BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(22))));
         using var stream = new MemoryStream(data);
         var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException("not an image that can be read (PNG, JPEG, BMP, TGA, GIF)");
-        return (info.Width, info.Height);
+        return Checked(info.Width, info.Height);
     }
 
     private static bool DecodeBmp(ReadOnlySpan<byte> data, int width, int height, Color32[] destination)
@@ -124,19 +137,19 @@ public static class FrameDecoder
         int hRaw = BinaryPrimitives.ReadInt32LittleEndian(data[22..]);
         int bits = BinaryPrimitives.ReadInt16LittleEndian(data[28..]);
         int compression = BinaryPrimitives.ReadInt32LittleEndian(data[30..]);
-        if (bits is not (24 or 32) || compression is not (0 or 3) || w <= 0 || hRaw == 0)
+        if (bits is not (24 or 32) || compression is not (0 or 3))
             throw new InvalidDataException($"unsupported frame: {bits}-bit BMP, compression {compression}");
-        int h = Math.Abs(hRaw);
+        (w, int h) = Checked(w, BmpHeight(hRaw));
         bool topDown = hRaw < 0;
         int bytesPerPixel = bits / 8;
-        int stride = (w * bytesPerPixel + 3) & ~3;
-        if (offset < 0 || (long)offset + (long)stride * h > data.Length) throw new InvalidDataException("truncated BMP frame");
+        long stride = ((long)w * bytesPerPixel + 3) & ~3L;
+        if (offset < 0 || offset + stride * h > data.Length) throw new InvalidDataException("truncated BMP frame");
         var pixels = w == width && h == height ? destination : new Color32[w * h];
         for (int row = 0; row < h; row++)
         {
             // BMP rows are stored bottom-up unless the height is negative.
             int srcRow = topDown ? h - 1 - row : row;
-            var src = data.Slice(offset + srcRow * stride, w * bytesPerPixel);
+            var src = data.Slice((int)(offset + srcRow * stride), w * bytesPerPixel);
             var dst = pixels.AsSpan(row * w, w);
             for (int x = 0, i = 0; x < w; x++, i += bytesPerPixel)
                 dst[x] = new Color32(src[i + 2], src[i + 1], src[i], 255);

@@ -29,7 +29,7 @@ internal sealed class ImageFileSource : IFrameSource
         files = Directory.Exists(path)
             ? Directory.EnumerateFiles(path).Where(IsImageFile).Order(StringComparer.Ordinal).ToList()
             : [path];
-        if (files.Count == 0) throw new InvalidDataException($"the folder {path} holds no PNG, JPEG or BMP image");
+        if (files.Count == 0) throw new InvalidDataException($"the folder {path} holds no PNG, JPEG, BMP or TIFF image");
         (int w, int h) = FrameDecoder.ReadSize(files[0]);
         (Width, Height) = requestedWidth == int.MaxValue || requestedHeight == int.MaxValue
             ? (w, h)
@@ -43,7 +43,7 @@ internal sealed class ImageFileSource : IFrameSource
     public int Decodes { get; private set; }
 
     public static bool IsImageFile(string file) =>
-        Path.GetExtension(file).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg" or ".bmp";
+        Path.GetExtension(file).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg" or ".bmp" or ".tif" or ".tiff";
 
     /// <summary>The size an image of w × h takes in a frame of at most maxW × maxH, keeping its shape.</summary>
     internal static (int width, int height) FitWithin((int w, int h) size, int maxW, int maxH)
@@ -102,7 +102,7 @@ internal sealed class ImageFileSource : IFrameSource
                     }
                     sink.Decoded(frame);
                 }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or OutOfMemoryException)
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or OutOfMemoryException or OverflowException)
                 {
                     sink.Failed($"The camera image {file} cannot be shown: {e.Message}");
                 }

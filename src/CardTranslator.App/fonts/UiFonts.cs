@@ -29,5 +29,12 @@ public sealed class UiFonts
                 : Get(ResultFontSize);
     }
 
-    public SpriteFontBase Get(float pixelSize) => system.GetFont(pixelSize);
+    /// <summary>
+    /// Every size is multiplied by this: the display's scale times the user's text size. Widgets
+    /// given their fonts before a change get them again (<see cref="Elements.MyraLayoutInstance.ApplyFonts"/>).
+    /// </summary>
+    public float Scale { get; set; } = 1;
+
+    /// <summary>The font for a nominal pixel size (before <see cref="Scale"/>), in whole pixels.</summary>
+    public SpriteFontBase Get(float pixelSize) => system.GetFont(MathF.Round(pixelSize * Scale));
 }

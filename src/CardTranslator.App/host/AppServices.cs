@@ -17,4 +17,7 @@ public sealed class AppServices
 
     /// <summary>Short messages over the screen ("コピーしました", "クリップボードが空です").</summary>
     public required INotice Notice { get; init; }
+
+    /// <summary>What the user was working on, kept across screens and restarts.</summary>
+    public required ISession Session { get; init; }
 }

@@ -111,6 +111,12 @@ public sealed class ScreenHost : IScreenContext
 
     public TaskHandle StartTask(IEnumerator steps) => tasks.Start(steps);
 
+    /// <summary>Tells the current screen that the text size changed.</summary>
+    public void TextSizeChanged()
+    {
+        if (Current is { } screen) Guard(screen.OnTextSizeChanged, "new text size");
+    }
+
     /// <summary>Closes the current screen; called when the app quits.</summary>
     public void Close()
     {

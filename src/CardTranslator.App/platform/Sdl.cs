@@ -21,6 +21,7 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library)] internal static partial nint SDL_GetError();
     [LibraryImport(Library)] internal static partial void SDL_StartTextInput();
     [LibraryImport(Library)] internal static partial uint SDL_GetWindowFlags(nint window);
+    [LibraryImport(Library)] internal static partial int SDL_GetDisplayDPI(int displayIndex, float* ddpi, float* hdpi, float* vdpi);
 
     /// <summary>Waits until an event is queued (left in the queue when <paramref name="sdlEvent"/> is 0) or the time is up.</summary>
     [LibraryImport(Library)] internal static partial int SDL_WaitEventTimeout(nint sdlEvent, int timeoutMs);

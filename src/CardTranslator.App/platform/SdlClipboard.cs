@@ -8,6 +8,13 @@ namespace CardTranslator.App.Platform;
 /// </summary>
 public sealed class SdlClipboard : IClipboard
 {
+    /// <summary>
+    /// The most UTF-8 bytes written to the clipboard. SDL hands the whole text to the X server in
+    /// one request, and a request beyond the server's largest (16 MB with big requests) ends the
+    /// app with an X error; a list of thousands of cards is a few megabytes.
+    /// </summary>
+    public const int MAX_TEXT_BYTES = 8 << 20;
+
     /// <summary>Raised after a text has been put on the clipboard.</summary>
     public event Action? Written;
 
@@ -30,6 +37,12 @@ public sealed class SdlClipboard : IClipboard
 
     public void SetText(string text)
     {
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(text);
+        if (bytes > MAX_TEXT_BYTES)
+        {
+            Console.Error.WriteLine($"The clipboard was not written: the text is {bytes / (1 << 20)} MB, more than the {MAX_TEXT_BYTES >> 20} MB it takes.");
+            return;
+        }
         try
         {
             if (Sdl.SDL_SetClipboardText(text) != 0)

@@ -21,6 +21,9 @@ public abstract class ScreenController
     public virtual void OnFixedTick() { }
     public virtual void OnClose() { }
 
+    /// <summary>Called after the text size changed: what the screen measured itself is measured again.</summary>
+    public virtual void OnTextSizeChanged() { }
+
     /// <summary>True while the screen still has work under way that will change what it shows.</summary>
     public virtual bool IsBusy => false;
 

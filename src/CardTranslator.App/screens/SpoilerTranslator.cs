@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CardTranslator.App.Elements;
 using CardTranslator.App.Host;
+using CardTranslator.App.Settings;
 using CardTranslator.App.Translation;
 using CardTranslator.App.Ui;
 using CardTranslator.Engine;
@@ -19,6 +20,7 @@ public sealed class SpoilerTranslator : ScreenController
     internal IElement content_Result = null!;
     internal IRectTransform rectTransform_Result = null!;
     internal ITextWidget text_Result = null!;
+    private ITextWidget? label_Rule;
     // Lines handed to the worker ahead of the row being added.
     private const int Lookahead = 16;
 
@@ -31,12 +33,62 @@ public sealed class SpoilerTranslator : ScreenController
         content_Result = Require<IElement>("Content_Result");
         rectTransform_Result = content_Result.RectTransform;
         text_Result = Require<ITextWidget>("Text_Result");
+        label_Rule = Context.Find("Label_Rule") as ITextWidget;
+        // The last list comes back, translated again, when the screen is opened again or the app restarted.
+        if (Services.Session.CardList is { Cards.Count: > 0 } saved) Build(saved.Cards, saved.Blocks);
         if (!ReferenceEquals(text_Result.Parent, content_Result) && text_Result.Parent?.Name != content_Result.Name)
             throw new InvalidOperationException("The row template \"Text_Result\" must be a child of \"Content_Result\".");
     }
 
+    /// <summary>Said above the list: which rule made the cards of the clipboard.</summary>
+    public const string LinesRule = "1行を1枚のカードとして翻訳しています";
+    public const string BlocksRule = "空行で区切られたまとまりを1枚のカードとして翻訳しています";
+
+
+    /// <summary>
+    /// The cards of a clipboard text. When blank lines stand between its lines (as a card list
+    /// page copies), each block of lines between blank lines is one card; otherwise each line is.
+    /// Lines are trimmed; line ends of every kind count.
+    /// </summary>
+    public static (List<string> cards, bool blocks) Cards(string text)
+    {
+        var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n').Select(l => l.Trim()).ToList();
+        int first = lines.FindIndex(l => l.Length > 0), last = lines.FindLastIndex(l => l.Length > 0);
+        if (first < 0) return ([], false);
+        bool blocks = lines.Skip(first).Take(last - first + 1).Any(l => l.Length == 0);
+        if (!blocks) return (lines.Where(l => l.Length > 0).ToList(), false);
+        var cards = new List<string>();
+        var card = new List<string>();
+        foreach (var line in lines)
+        {
+            if (line.Length > 0) { card.Add(line); continue; }
+            if (card.Count > 0) cards.Add(string.Join("\n", card));
+            card.Clear();
+        }
+        if (card.Count > 0) cards.Add(string.Join("\n", card));
+        return (cards, true);
+    }
+
+    /// <summary>A row as shown: its number in grey before the card's first line.</summary>
+    public static string Numbered(int number, string translation) => $"<color=#555><size=24>{number}. </size></color>{translation}";
+
     public void Translate_OnClick()
     {
+        var (cards, blocks) = Cards(Services.Clipboard.GetText());
+        if (cards.Count == 0)
+        {
+            // An empty clipboard, or one holding a picture, clears nothing.
+            Services.Notice.Show(Notices.EmptyClipboard);
+            return;
+        }
+        Services.Session.CardList = new SavedCardList(cards, blocks);
+        Build(cards, blocks);
+    }
+
+    // Clears the list and builds it anew from these cards.
+    private void Build(IReadOnlyList<string> cards, bool blocks)
+    {
+        if (label_Rule is not null) label_Rule.Text = $"{(blocks ? BlocksRule : LinesRule)}（{cards.Count}枚）";
         // A list still being built is abandoned: its remaining rows would land in the new list.
         building?.Stop();
         CancelAhead();
@@ -44,13 +96,11 @@ public sealed class SpoilerTranslator : ScreenController
             if (!IsTemplate(child)) child.Destroy();
         rectTransform_Result.SizeDelta = Vector2.Zero;
         laidOutWidth = rectTransform_Result.Size.X;
-        building = Context.StartTask(ShowResult());
+        building = Context.StartTask(ShowResult(cards));
     }
 
     public void ToMainMenu_OnClick() => Context.OpenScreen(0);
 
-    /// <summary>Shown when there is no row to copy yet.</summary>
-    public const string NothingToCopyMessage = "コピーする翻訳がまだありません";
 
     /// <summary>Copies every row as the screen shows it, the rows apart by a blank line.</summary>
     public void CopyAll_OnClick()
@@ -59,13 +109,16 @@ public sealed class SpoilerTranslator : ScreenController
             .Select(r => MarkupRuns.ForClipboard(MarkupRuns.PlainText(r.Text))).Where(t => t.Length > 0).ToList();
         if (rows.Count == 0)
         {
-            Services.Notice.Show(NothingToCopyMessage);
+            Services.Notice.Show(Notices.NothingToCopy);
             return;
         }
         Services.Clipboard.SetText(string.Join(Environment.NewLine + Environment.NewLine, rows));
     }
 
     public override void OnClose() => CancelAhead();
+
+    // The rows were measured at the old size: their heights are worked out again.
+    public override void OnTextSizeChanged() => Relayout();
 
     public override bool IsBusy => building is { IsRunning: true };
 
@@ -86,20 +139,19 @@ public sealed class SpoilerTranslator : ScreenController
         Relayout();
     }
 
-    public IEnumerator ShowResult()
+    /// <summary>The task that adds one row per card, one per frame, in order.</summary>
+    public IEnumerator ShowResult(IReadOnlyList<string> cards)
     {
-        string[] pieces = Services.Clipboard.GetText().Replace('\r', '\n').Split('\n');
         var queue = ahead = new Queue<(TranslationRequest request, bool cut)>();
-        int next = 0;
+        int next = 0, number = 0;
         void TopUp()
         {
-            for (; queue.Count < Lookahead && next < pieces.Length; next++)
+            for (; queue.Count < Lookahead && next < cards.Count; next++)
             {
-                string line = pieces[next].Trim();
-                if (line.Length == 0) continue;
-                // A row shows at most the display limit of its line; more would stall the list.
-                bool cut = line.Length > PublicLibrary.MAX_TEXT_LENGTH;
-                queue.Enqueue((Services.Translator.Submit(cut ? TextTranslator.CutToLimit(line) : line, true), cut));
+                string card = cards[next];
+                // A row shows at most the display limit of its card; more would stall the list.
+                bool cut = card.Length > PublicLibrary.MAX_TEXT_LENGTH;
+                queue.Enqueue((Services.Translator.Submit(cut ? TextTranslator.CutToLimit(card) : card, true), cut));
             }
         }
         TopUp();
@@ -112,7 +164,7 @@ public sealed class SpoilerTranslator : ScreenController
             string translated = cut ? TextTranslator.OverflowNotice + request.Result : request.Result;
 
             var row = (ITextWidget)Context.Instantiate(text_Result, content_Result);
-            row.Text = translated;
+            row.Text = Numbered(++number, translated);
             var rowRect = row.RectTransform;
             rowRect.SizeDelta = Vector2.Zero;
             float height = row.GetPreferredHeight(rowRect.Size.X);

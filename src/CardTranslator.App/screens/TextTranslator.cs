@@ -41,6 +41,8 @@ public sealed class TextTranslator : ScreenController
     {
         inputField_Source = Require<IInputField>("InputField_Source");
         inputField_Source.MaxLength = PublicLibrary.MAX_TEXT_LENGTH;
+        // The card typed last time comes back, from another screen or an earlier run.
+        if (Services.Session.SingleCardInput.Length > 0) inputField_Source.Text = Services.Session.SingleCardInput;
         text_Result = Require<ITextWidget>("Content_Result");
     }
 
@@ -48,6 +50,7 @@ public sealed class TextTranslator : ScreenController
     public void CheckChanged()
     {
         changed = true;
+        Services.Session.SingleCardInput = inputField_Source.Text;
         if (cutting) return;
         // A text longer than the limit is never kept whole: the field itself slows down with its
         // size, and no more than the limit could be shown translated. (The window's field stops at
@@ -139,14 +142,23 @@ public sealed class TextTranslator : ScreenController
     {
         copyWhenDone = false;
         string text = text_Result.Text;
-        if (!hasResult || text.Length == 0) return;
+        if (!hasResult || text.Length == 0)
+        {
+            Services.Notice.Show(Notices.NothingToCopy);
+            return;
+        }
         Services.Clipboard.SetText(MarkupRuns.ForClipboard(MarkupRuns.PlainText(text)));
     }
 
     public void Paste_OnClick()
     {
         string text = Services.Clipboard.GetText();
-        if (text.Length == 0) return;
+        if (text.Trim().Length == 0)
+        {
+            // An empty clipboard, or one holding a picture: the input stays as it is.
+            Services.Notice.Show(Notices.EmptyClipboard);
+            return;
+        }
         bool cut = text.Length > PublicLibrary.MAX_TEXT_LENGTH;
         inputField_Source.Text = CutToLimit(text);
         inputWasCut = cut;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using System.Text;
 using CardTranslator.App.Platform;
 
@@ -12,7 +11,7 @@ namespace CardTranslator.App.Settings;
 /// kind or out of range is reported and left at its default, and every other one is kept, even
 /// when a typing mistake makes the file as a whole invalid JSON.
 /// </summary>
-public sealed partial class AppSettings
+public sealed class AppSettings
 {
     /// <summary>The largest settings file read; anything bigger is not a settings file.</summary>
     public const long MaxFileBytes = 1 << 20;
@@ -27,6 +26,11 @@ public sealed partial class AppSettings
 
     /// <summary>An image file, or a folder of images shown in turn, offered as a camera device.</summary>
     public string? CameraImage { get; set; }
+
+    /// <summary>The text size, as a factor of the normal size (Ctrl+plus, Ctrl+minus and Ctrl+0 change it and save it here).</summary>
+    public double TextSize { get; set; } = 1;
+
+    public const double MinTextSize = 0.5, MaxTextSize = 3;
 
     /// <summary>Rate of the screens' fixed-rate tick, per second.</summary>
     public double FixedTickRate { get; set; } = DefaultFixedTickRate;
@@ -84,7 +88,14 @@ public sealed partial class AppSettings
                     yield break;
                 }
                 foreach (var property in document.RootElement.EnumerateObject())
-                    yield return (property.Name, property.Value.Clone(), null);
+                {
+                    if (NameOf(property) is not { } name)
+                    {
+                        messages.WriteLine($"The settings file {path} has a name holding a lone surrogate escape (\\ud800 to \\udfff alone), which is not text; it is ignored.");
+                        continue;
+                    }
+                    yield return (name, property.Value.Clone(), null);
+                }
             }
             yield break;
         }
@@ -92,25 +103,58 @@ public sealed partial class AppSettings
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var m = LinePattern().Match(lines[i]);
-            if (!m.Success) continue;
+            if (SettingLine.Parse(lines[i]) is not var (name, raw)) continue;
             JsonElement value;
             try
             {
-                using var single = JsonDocument.Parse(m.Groups["value"].Value, JsonOptions);
+                using var single = JsonDocument.Parse(raw, JsonOptions);
                 value = single.RootElement.Clone();
             }
             catch (JsonException)
             {
-                messages.WriteLine($"The setting \"{m.Groups["name"].Value}\" on line {i + 1} has a value that cannot be read ({m.Groups["value"].Value.Trim()}); it is left at its default.");
+                messages.WriteLine($"The setting \"{Printable(name)}\" on line {i + 1} has a value that cannot be read ({Printable(Shortened(raw.Trim()))}); it is left at its default.");
                 continue;
             }
-            yield return (m.Groups["name"].Value, value, i + 1);
+            yield return (name, value, i + 1);
         }
     }
 
-    [GeneratedRegex(@"^\s*[{,]?\s*""(?<name>[^""\\]*)""\s*:\s*(?<value>.*?)\s*,?\s*}?\s*$")]
-    private static partial Regex LinePattern();
+    // A name with a lone surrogate escape cannot be made a string.
+    private static string? NameOf(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A text as it may be shown on a terminal: control characters (an escape sequence would act on
+    /// the terminal instead of being shown) and lone surrogates written as \uXXXX.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        var shown = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pair)
+            {
+                shown.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029') shown.Append($"\\u{(int)c:x4}");
+            else shown.Append(c);
+        }
+        return shown.ToString();
+    }
+
+    private static string Shortened(string text) => text.Length > 60 ? text[..57] + "..." : text;
 
     private static string FirstSentence(string message)
     {
@@ -128,10 +172,14 @@ public sealed partial class AppSettings
             case "camera_image": CameraImage = Text(name, value, where, messages, CameraImage); break;
             case "fixed_tick_rate":
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate)) FixedTickRate = rate;
-                else messages.WriteLine($"The setting fixed_tick_rate{where} must be a number, not {Shown(value)}; using {DefaultFixedTickRate}.");
+                else messages.WriteLine($"The setting fixed_tick_rate{where} must be a number, not {Printable(Shown(value))}; using {DefaultFixedTickRate}.");
+                break;
+            case "text_size":
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double size)) TextSize = size;
+                else messages.WriteLine($"The setting text_size{where} must be a number, not {Printable(Shown(value))}; using 1.");
                 break;
             default:
-                messages.WriteLine($"settings.json has no setting named \"{name}\"{where}; it is ignored (the settings are website_url, font_path, camera_image and fixed_tick_rate).");
+                messages.WriteLine($"settings.json has no setting named \"{Printable(name)}\"{where}; it is ignored (the settings are website_url, font_path, camera_image, fixed_tick_rate and text_size).");
                 break;
         }
     }
@@ -140,31 +188,41 @@ public sealed partial class AppSettings
     {
         switch (value.ValueKind)
         {
-            case JsonValueKind.String: return value.GetString();
+            case JsonValueKind.String:
+                try
+                {
+                    return value.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    messages.WriteLine($"The setting {name}{where} holds a lone surrogate escape (\\ud800 to \\udfff alone), which is not text; it is left unset.");
+                    return current;
+                }
             case JsonValueKind.Null: return null;
             default:
-                messages.WriteLine($"The setting {name}{where} must be a text in double quotes, not {Shown(value)}; it is left unset.");
+                messages.WriteLine($"The setting {name}{where} must be a text in double quotes, not {Printable(Shown(value))}; it is left unset.");
                 return current;
         }
     }
 
-    private static string Shown(JsonElement value)
-    {
-        string raw = value.GetRawText();
-        return raw.Length > 60 ? raw[..57] + "..." : raw;
-    }
+    private static string Shown(JsonElement value) => Shortened(value.GetRawText());
 
     private void Check(TextWriter messages)
     {
         if (WebsiteUrl is { Length: > 0 } url && !SystemBrowser.IsWebAddress(url))
         {
-            messages.WriteLine($"The setting website_url \"{url}\" is not an http or https address; the web page button stays hidden.");
+            messages.WriteLine($"The setting website_url \"{Printable(url)}\" is not an http or https address; the web page button stays hidden.");
             WebsiteUrl = null;
         }
         if (!(FixedTickRate is >= 1 and <= 1000))
         {
             messages.WriteLine($"The setting fixed_tick_rate {FixedTickRate} is outside 1 to 1000; using {DefaultFixedTickRate}.");
             FixedTickRate = DefaultFixedTickRate;
+        }
+        if (!(TextSize is >= MinTextSize and <= MaxTextSize))
+        {
+            messages.WriteLine($"The setting text_size {TextSize} is outside {MinTextSize} to {MaxTextSize}; using 1.");
+            TextSize = 1;
         }
         if (string.IsNullOrWhiteSpace(WebsiteUrl)) WebsiteUrl = null;
         if (string.IsNullOrWhiteSpace(FontPath)) FontPath = null;

@@ -2,6 +2,7 @@ using CardTranslator.App.Platform;
 using FontStashSharp.RichText;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
 namespace CardTranslator.App.Ui;
@@ -156,6 +157,19 @@ public class InputTextBox : TextBox, IKeyTarget
         // Past the end of a line that a line feed ends is the end of that line.
         if (index > next.TextStartIndex && index - 1 < editor.Text.Length && editor.Text[index - 1] == '\n') index--;
         return Math.Clamp(index, 0, editor.Text.Length);
+    }
+
+    /// <summary>Shown in the box while it is empty, focused or not, in a grey that still reads (6:1).</summary>
+    public string? Placeholder { get; set; }
+
+
+    public override void InternalRender(RenderContext context)
+    {
+        base.InternalRender(context);
+        if (string.IsNullOrEmpty(Placeholder) || !string.IsNullOrEmpty(Text) || Font is null) return;
+        var b = ActualBounds;
+        // After the caret, so that the caret stays where typing will go.
+        context.DrawString(Font, Placeholder, new Vector2(b.X + 1 + (Cursor?.Size.X ?? 0) + 2, b.Y), UiColors.Placeholder);
     }
 
     /// <summary>Myra's own key handling is not used: keys arrive through <see cref="PressKey"/>.</summary>

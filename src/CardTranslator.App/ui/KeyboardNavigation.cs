@@ -32,9 +32,6 @@ public sealed class KeyboardNavigation
     /// <summary>Keys for the whole app (quitting, help, text size), asked before anything else; true when used.</summary>
     public Func<Keys, KeyModifiers, bool>? AppKeys { get; set; }
 
-    /// <summary>Told of every key press that nothing used.</summary>
-    public event Action<Keys, KeyModifiers>? Unused;
-
     /// <summary>Handles one keyboard event, in the order the events came.</summary>
     public void Handle(KeyboardEvent e)
     {
@@ -48,6 +45,16 @@ public sealed class KeyboardNavigation
             KeyReleased(e.Key);
             return;
         }
+        // An open menu or list of keys closes with Esc, and its items are gone through with the arrows.
+        if (desktop.ContextMenu is { } popup)
+        {
+            if (e.Key == Keys.Escape) { desktop.HideContextMenu(); return; }
+            if (e.Key is Keys.Up or Keys.Down && e.Modifiers == KeyModifiers.None)
+            {
+                MoveFocus(popup, backwards: e.Key == Keys.Up);
+                return;
+            }
+        }
         // A button held from the keyboard stays held while the system repeats its key.
         if (e.Repeat && held.ContainsKey(e.Key)) return;
         if (InputLatch.IsModifier(e.Key)) return;
@@ -55,7 +62,7 @@ public sealed class KeyboardNavigation
         if (!e.Repeat && KeyPressed(e.Key, e.Modifiers)) return;
         if (desktop.FocusedKeyboardWidget is IKeyTarget target && Reachable(desktop.FocusedKeyboardWidget)
             && target.PressKey(e.Key, e.Modifiers)) return;
-        Unused?.Invoke(e.Key, e.Modifiers);
+        ScrollTarget()?.ScrollKey(e.Key, e.Modifiers);
     }
 
     /// <summary>A new key press; true when it was used here, so the widgets do not see it.</summary>
@@ -86,6 +93,16 @@ public sealed class KeyboardNavigation
         return false;
     }
 
+    // The scroll area holding the focused widget; else the screen's main one (Scroll_Result).
+    private ScrollArea? ScrollTarget()
+    {
+        for (var w = desktop.FocusedKeyboardWidget; w is not null; w = w.Parent)
+            if (w is ScrollArea area && Reachable(area)) return area;
+        if (desktop.Root is not { } root) return null;
+        var areas = MyraLayoutInstance.Walk(Scope(root)).OfType<ScrollArea>().Where(Reachable).ToList();
+        return areas.FirstOrDefault(a => a.Id == "Scroll_Result") ?? (areas.Count == 1 ? areas[0] : null);
+    }
+
     private void KeyReleased(Keys key)
     {
         if (!held.Remove(key, out var button)) return;
@@ -112,7 +129,7 @@ public sealed class KeyboardNavigation
 
     /// <summary>The widgets Tab visits, in order.</summary>
     public static List<Widget> FocusOrder(Widget scope) =>
-        MyraLayoutInstance.Walk(scope).Where(w => (w is ButtonBase2 || w is TextBox) && Reachable(w)).ToList();
+        MyraLayoutInstance.Walk(scope).Where(w => (w is ButtonBase2 or TextBox or MarkupLabel { Parent: ScrollViewer }) && Reachable(w)).ToList();
 
     private void MoveFocus(Widget scope, bool backwards)
     {
@@ -123,9 +140,10 @@ public sealed class KeyboardNavigation
         desktop.FocusedKeyboardWidget = order[next];
     }
 
-    // The shown modal widget that holds the keyboard, else the whole screen.
-    private static Widget Scope(Widget root) =>
-        MyraLayoutInstance.Walk(root).LastOrDefault(w => MyraLayoutInstance.UserFlag(w, "_Modal") && Reachable(w)) ?? root;
+    // An open menu, else the shown modal widget that holds the keyboard, else the whole screen.
+    private Widget Scope(Widget root) =>
+        desktop.ContextMenu is { Visible: true } popup ? popup
+        : MyraLayoutInstance.Walk(root).LastOrDefault(w => MyraLayoutInstance.UserFlag(w, "_Modal") && Reachable(w)) ?? root;
 
     private static bool Reachable(Widget w)
     {

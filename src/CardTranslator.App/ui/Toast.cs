@@ -33,6 +33,7 @@ public sealed class Toast : INotice
             // Disabled, so that the window's input never goes to it.
             Enabled = false, Visible = false,
         };
+        label.UserData["_FontSize"] = "18";
     }
 
     public string? Shown => label.Visible ? label.Text : null;

@@ -16,6 +16,9 @@ public static class DictionaryCheck
 {
     public const string UNIT_NOUN_REFERENCES = "unit_noun_references.tsv";
 
+    // An author's expression that backtracks without end is reported rather than waited for.
+    private static readonly TimeSpan CHECK_TIMEOUT = TimeSpan.FromSeconds(5);
+
     private const string DUPLICATE_NOTE = "duplicate:";
     private const string DIFFERS_NOTE = "differs:";
 
@@ -230,7 +233,7 @@ public static class DictionaryCheck
             if (fields.Length < 2) continue;
             try
             {
-                var key = new Regex("\\b" + fields[0] + "\\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MatchTimeout);
+                var key = new Regex("\\b" + fields[0] + "\\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, CHECK_TIMEOUT);
                 if (!key.IsMatch(fields[1])) continue;
             }
             catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException) { continue; } // reported as an expression that does not parse
@@ -358,7 +361,7 @@ public static class DictionaryCheck
 
     private static bool WholeMatch(string key, string text)
     {
-        try { return Regex.IsMatch(text, "^(" + key + ")$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MatchTimeout); }
+        try { return Regex.IsMatch(text, "^(" + key + ")$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, CHECK_TIMEOUT); }
         catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException) { return false; }
     }
 

@@ -1,10 +1,10 @@
 namespace CardTranslator.Engine;
 
 /// <summary>
-/// The pattern sets of the dictionary's lists. They are built on worker threads when the engine
-/// is first used, so that the first translation does not wait for them; until they are ready a
-/// pass walks its whole list (each pattern still checks its own literals, working them out if
-/// the workers have not yet), with the same result.
+/// The pattern sets of the dictionary's lists. They are built on one worker thread once a second
+/// card is translated (a lone card is done sooner without them), so that no translation waits for
+/// them; until they are ready a pass walks its whole list (each pattern still checks its own
+/// literals, which the embedded snapshot holds), with the same result.
 /// </summary>
 internal static class DictionaryIndex
 {
@@ -28,42 +28,46 @@ internal static class DictionaryIndex
     {
         get
         {
-            if (ready is { } sets) return sets;
-            Prepare();
-            return unindexed;
+            return ready ?? unindexed;
         }
     }
 
-    /// <summary>Starts building the sets, once, on worker threads.</summary>
+    /// <summary>Starts building the sets, once, on a worker thread.</summary>
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref started, 1) == 0) Task.Run(() => ready = Build());
     }
 
+    private static int cards_started;
+
+    /// <summary>Counts a card begun; the second of the process starts building the sets.</summary>
+    public static void CardStarted()
+    {
+        if (ready is null && Volatile.Read(ref started) == 0 && Interlocked.Increment(ref cards_started) >= 2) Prepare();
+    }
+
     /// <summary>Waits until the sets are built (benchmarks and tests that want the indexed path).</summary>
     internal static void WaitUntilReady()
     {
-        _ = Current;
+        Prepare();
         SpinWait.SpinUntil(() => ready is not null);
     }
 
     private static bool CanBeTarget(int prep) => Dictionary.prep_pass[prep].can_be_target;
 
-    private static PatternSet Of<T>(T[] list, Func<T, Pattern> pattern) => new(list.Select(pattern).ToArray());
+    private static PatternSet Of<T>(T[] list, Func<T, Pattern> pattern, LiteralIndex.Cache shared)
+        => new(list.Select(pattern).ToArray(), shared);
 
     private static Sets Build()
     {
-        // The literals of every pattern first, spread over the cores, starting from the lists
-        // the first translation needs last, so that it finds most of them worked out already.
-        var patterns = AllPatterns().Reverse().ToArray();
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, patterns.Length, 64), range =>
-        {
-            for (int i = range.Item1; i < range.Item2; i++) _ = patterns[i].Required;
-        });
+        // Without a snapshot the literals are worked out here first, from the lists the first
+        // translation needs last, so that it finds most of them worked out already.
+        if (!LiteralSnapshot.Present)
+            foreach (var pattern in AllPatterns().Reverse()) _ = pattern.Required;
         return BuildSets();
     }
 
-    private static IEnumerable<Pattern> AllPatterns()
+    internal static IEnumerable<Pattern> AllPatterns()
     {
         foreach (var e in Dictionary.contraction_pass) yield return e.pattern;
         foreach (var e in Dictionary.current_wording_list) yield return e.pattern;
@@ -77,13 +81,19 @@ internal static class DictionaryIndex
         foreach (var e in Dictionary.postprocess_pass) yield return e.postprocess;
     }
 
-    private static Sets BuildSets() => new(
-        Of(Dictionary.verb_pass, e => e.pattern), Of(Dictionary.prep_pass, e => e.pattern),
-        new PatternSet(Dictionary.prep_pass.Select(e => e.pattern).ToArray(), CanBeTarget),
-        Of(Dictionary.trigger_pass, e => e.pattern), Of(Dictionary.contraction_pass, e => e.pattern),
-        Of(Dictionary.preprocess_pass, e => e.pattern), Of(Dictionary.idiom_pass, e => e.pattern), Of(Dictionary.word_pass, e => e.partial),
-        Of(Dictionary.postprocess_pass, e => e.postprocess), Of(Dictionary.unit_pass, e => e.pattern1),
-        Of(Dictionary.unit_pass, e => e.pattern2), Of(Dictionary.unit_pass, e => e.pattern3));
+    // Lists whose literals are the same (the counters' first two patterns, for one) share one index.
+    private static Sets BuildSets()
+    {
+        var shared = new LiteralIndex.Cache();
+        return new(
+            Of(Dictionary.verb_pass, e => e.pattern, shared), Of(Dictionary.prep_pass, e => e.pattern, shared),
+            new PatternSet(Dictionary.prep_pass.Select(e => e.pattern).ToArray(), shared, CanBeTarget),
+            Of(Dictionary.trigger_pass, e => e.pattern, shared), Of(Dictionary.contraction_pass, e => e.pattern, shared),
+            Of(Dictionary.preprocess_pass, e => e.pattern, shared), Of(Dictionary.idiom_pass, e => e.pattern, shared),
+            Of(Dictionary.word_pass, e => e.partial, shared), Of(Dictionary.postprocess_pass, e => e.postprocess, shared),
+            Of(Dictionary.unit_pass, e => e.pattern1, shared), Of(Dictionary.unit_pass, e => e.pattern2, shared),
+            Of(Dictionary.unit_pass, e => e.pattern3, shared));
+    }
 
     public static PatternSet verbs => Current.verbs;
     public static PatternSet preps => Current.preps;

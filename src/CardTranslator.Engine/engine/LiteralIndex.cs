@@ -101,6 +101,19 @@ internal sealed class LiteralIndex
         }
     }
 
+    /// <summary>Indexes built so far, by their literals in order, so that lists with the same literals share one.</summary>
+    public sealed class Cache
+    {
+        private readonly Dictionary<string, LiteralIndex> built = new(StringComparer.Ordinal);
+
+        public LiteralIndex Get(IReadOnlyList<string> literals)
+        {
+            string key = string.Join('\0', literals);
+            if (!built.TryGetValue(key, out var index)) built[key] = index = new LiteralIndex(literals);
+            return index;
+        }
+    }
+
     /// <summary>What is done with each literal found.</summary>
     public interface IPresence
     {

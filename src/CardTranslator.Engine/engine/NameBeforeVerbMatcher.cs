@@ -33,11 +33,16 @@ internal sealed class NameBeforeVerbMatcher
         this.context = context;
     }
 
-    /// <summary>The match, with its groups name and rest, or null; the text must hold no line feed.</summary>
+    /// <summary>
+    /// The match in <paramref name="input"/> from <paramref name="start"/> on, taken as a text of its
+    /// own, with its groups name and rest (placed in the whole input), or null; the text must hold
+    /// no line feed.
+    /// </summary>
     /// <param name="work">The translation whose work space the tables are made in.</param>
-    public PatternMatch? Match(TranslationContext work, string input)
+    public PatternMatch? Match(TranslationContext work, string input, int start = 0)
     {
-        int n = input.Length;
+        var text = input.AsSpan(start);
+        int n = text.Length;
         const int NONE = int.MaxValue;
         var next_context = Buffer(ref work.next_context, n + 3);
         var run_end = Buffer(ref work.run_end, n + 1);
@@ -45,41 +50,42 @@ internal sealed class NameBeforeVerbMatcher
 
         // next_context[i]: the first position at or after i where the verb context starts.
         Array.Fill(next_context, NONE, 0, n + 3);
-        foreach (var m in context.EnumerateMatches(input)) next_context[m.Index] = m.Index;
+        foreach (var m in context.EnumerateMatches(text)) next_context[m.Index] = m.Index;
         for (int i = n; i >= 0; i--) next_context[i] = Math.Min(next_context[i], next_context[i + 1]);
 
         // run_end[i]: the first position at or after i that holds no name character.
         run_end[n] = n;
-        for (int i = n - 1; i >= 0; i--) run_end[i] = IsName(input[i]) ? run_end[i + 1] : i;
+        for (int i = n - 1; i >= 0; i--) run_end[i] = IsName(text[i]) ? run_end[i + 1] : i;
 
         // next_comma[i]: the first end e at or after i where a comma and a second piece reach the context.
         next_comma[n] = next_comma[n + 1] = NONE;
         for (int e = n - 1; e >= 0; e--)
         {
-            bool reaches = input[e] == ',' && e + 1 < n && IsName(input[e + 1]) && next_context[e + 2] <= run_end[e + 1];
+            bool reaches = text[e] == ',' && e + 1 < n && IsName(text[e + 1]) && next_context[e + 2] <= run_end[e + 1];
             next_comma[e] = reaches ? e : next_comma[e + 1];
         }
 
         for (int s = 0; s < n; s++)
         {
-            if (SEPARATORS.Contains(input[s]) && TryName(input, s + 1, next_context, run_end, next_comma) is { } after) return after;
-            if (TryName(input, s, next_context, run_end, next_comma) is { } at) return at;
+            if (SEPARATORS.Contains(text[s]) && TryName(input, start, s + 1, next_context, run_end, next_comma) is { } after) return after;
+            if (TryName(input, start, s, next_context, run_end, next_comma) is { } at) return at;
         }
         return null;
     }
 
-    private PatternMatch? TryName(string input, int q, int[] next_context, int[] run_end, int[] next_comma)
+    // A name at q (counted from start), placed in the whole input.
+    private PatternMatch? TryName(string input, int start, int q, int[] next_context, int[] run_end, int[] next_comma)
     {
-        if (q >= input.Length || !IsName(input[q])) return null;
+        if (start + q >= input.Length || !IsName(input[start + q])) return null;
         int limit = run_end[q];
         int with_comma = next_comma[q + 1];
         int without = next_context[q + 1];
         if (with_comma <= limit && with_comma <= without)
         {
             int f = next_context[with_comma + 2];
-            return new PatternMatch(input, q, f, f);
+            return new PatternMatch(input, start + q, start + f, start + f);
         }
-        if (without <= limit) return new PatternMatch(input, q, without, without);
+        if (without <= limit) return new PatternMatch(input, start + q, start + without, start + without);
         return null;
     }
 

@@ -8,9 +8,10 @@ namespace CardTranslator.Engine;
 /// <para>
 /// Matching is bounded: every call is charged to the work allowance of the line being translated
 /// (<see cref="WorkAllowance"/>), and once that is spent every pattern reports no match, so the
-/// rest of the line comes back as it stood. As a last resort a single match attempt that runs
-/// for <see cref="MATCH_TIMEOUT_MS"/> also counts as no match and ends its line's work; no line
-/// of real rules text comes near that, however busy the machine.
+/// rest of the line comes back as it stood. No clock is consulted: what a text translates to
+/// never depends on how busy the machine is. The expressions are written so that none tries its
+/// parts against each other in every combination (the tests translate every idiom's own words
+/// repeated up to 500 times).
 /// </para>
 /// <para>
 /// Two shortcuts give the same results as running the expression as written, only sooner (a
@@ -23,23 +24,8 @@ namespace CardTranslator.Engine;
 /// </summary>
 internal sealed class Pattern
 {
-    /// <summary>
-    /// Milliseconds one match attempt may take before it is abandoned. The slowest attempt on real
-    /// cards takes about 25 ms; this leaves a margin of two hundred for a busy machine, while an
-    /// expression that backtracks without end on garbage is still stopped. The work allowance
-    /// stops the engine's own slow searches long before this.
-    /// </summary>
-    public const int MATCH_TIMEOUT_MS = 5000;
-
-    public static TimeSpan MatchTimeout { get; } = TimeSpan.FromMilliseconds(MATCH_TIMEOUT_MS);
-
     private const string LAZY_LEFT = "^(?<left>.*?)";
     private const string REST_RIGHT = "(?<right>.*)$";
-
-    private static int timeouts;
-
-    /// <summary>How many match attempts have run out of time in this process.</summary>
-    public static int TimeoutCount => Volatile.Read(ref timeouts);
 
     // The expression as written, parsed the first time it is needed: a text that lacks its
     // literals never needs it, and most patterns of a list never meet one that does not.
@@ -50,13 +36,10 @@ internal sealed class Pattern
     /// <summary>The expression exactly as written.</summary>
     public Regex Regex => regex ?? Publish(ref regex, text);
 
-    private readonly TimeSpan timeout;
-
-    // Threads that parse the same expression at once all get the one that was stored first. Only
-    // an expression that may backtrack beyond the square of its text keeps the time limit.
+    // Threads that parse the same expression at once all get the one that was stored first.
     private Regex Publish(ref Regex? field, string text)
     {
-        var parsed = new Regex(text, options, BacktrackingBound.AtMostQuadratic(text) ? Regex.InfiniteMatchTimeout : timeout);
+        var parsed = new Regex(text, options);
         return Interlocked.CompareExchange(ref field, parsed, null) ?? parsed;
     }
 
@@ -82,7 +65,7 @@ internal sealed class Pattern
         var known = Volatile.Read(ref required);
         if (known is null)
         {
-            known = RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
+            known = LiteralSnapshot.Find(text, ignore_case) ?? RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
             known = Interlocked.CompareExchange(ref required, known, null) ?? known;
         }
         return known.Length == 0 ? null : known;
@@ -93,35 +76,60 @@ internal sealed class Pattern
     // The middle of a left-match-right pattern, searched for on its own.
     private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text);
 
-    public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, MatchTimeout, precompiled) { }
-
     /// <summary>
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
     /// of the expression (on text without a line feed); it must find the same match.
     /// </summary>
-    internal Pattern(string text, bool ignoreCase, NameBeforeVerbMatcher matcher) : this(text, ignoreCase, MatchTimeout)
+    internal Pattern(string text, bool ignoreCase, NameBeforeVerbMatcher matcher) : this(text, ignoreCase)
     {
         this.matcher = matcher;
     }
 
-    /// <summary>A pattern whose match attempts are abandoned after <paramref name="timeout"/> (for tests of that limit).</summary>
-    internal Pattern(string text, bool ignoreCase, TimeSpan timeout, Regex? precompiled = null)
+    public Pattern(string text, bool ignoreCase, Regex? precompiled = null) : this(text, ignoreCase, precompiled, captures_named_only: false) { }
+
+    /// <summary>
+    /// A pattern whose generated copy captures its named groups only (the engine reads no other),
+    /// which spares every match the keeping of the unnamed ones.
+    /// </summary>
+    internal Pattern(string text, bool ignoreCase, Regex? precompiled, bool captures_named_only)
     {
-        this.timeout = timeout;
         var options = RegexOptions.CultureInvariant;
         if (ignoreCase) options |= RegexOptions.IgnoreCase;
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != options || (precompiled.MatchTimeout != timeout && precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)))
+        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout))
             throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
         this.precompiled = precompiled;
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
             && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
         {
             string middle = text[LAZY_LEFT.Length..^REST_RIGHT.Length];
-            if (IsWholeExpression(middle)) search_text = middle;
+            if (IsWholeExpression(middle))
+            {
+                search_text = middle;
+                search_is_match_group = IsWholeMatchGroup(middle);
+            }
         }
+    }
+
+    // Whether the middle is (?<match>X), perhaps between word boundaries, with no other named
+    // group in X: then the match group is the whole of what the search finds, and the groups can
+    // be told from its place alone.
+    private readonly bool search_is_match_group;
+
+    private const string MATCH_GROUP = "(?<match>";
+
+    private static bool IsWholeMatchGroup(string middle)
+    {
+        string body = middle;
+        if (body.StartsWith(@"\b", StringComparison.Ordinal)) body = body[2..];
+        if (body.EndsWith(@"\b", StringComparison.Ordinal) && !body.EndsWith(@"\\b", StringComparison.Ordinal)) body = body[..^2];
+        if (!body.StartsWith(MATCH_GROUP, StringComparison.Ordinal) || !body.EndsWith(')')) return false;
+        string inner = body[MATCH_GROUP.Length..^1];
+        return !inner.Contains("(?<", StringComparison.Ordinal) && !inner.Contains("(?'", StringComparison.Ordinal)
+            && IsWholeExpression(inner) && !inner.EndsWith('\\');
     }
 
     public override string ToString() => text;
@@ -135,50 +143,62 @@ internal sealed class Pattern
 
     private Regex Full(TranslationContext context) => context.Optimized && precompiled is not null ? precompiled : Regex;
 
-    /// <summary>The leftmost match, or null when there is none (or it ran out of time).</summary>
+    /// <summary>The leftmost match, or null when there is none (or the line's allowance is spent).</summary>
     public PatternMatch? Match(TranslationContext context, string input)
     {
         if (!context.allowance.Charge(input.Length)) return null;
-        try
+        if (context.Optimized)
         {
-            if (context.Optimized)
+            if (!MayMatch(context, input)) return null;
+            if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is { } quick ? Traced(context, quick, input) : null;
+            // "." does not match a line feed, so only text without one may skip the left group.
+            if (search is not null && !input.Contains('\n'))
             {
-                if (!MayMatch(context, input)) return null;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is { } quick ? Traced(context, quick, input) : null;
-                // "." does not match a line feed, so only text without one may skip the left group.
-                if (search is not null && !input.Contains('\n'))
+                if (search_is_match_group)
                 {
-                    var found = search.Match(input);
-                    return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
+                    foreach (var place in search.EnumerateMatches(input))
+                        return Traced(context, PatternMatch.At(input, place.Index, place.Index + place.Length), input);
+                    return null;
                 }
+                var found = search.Match(input);
+                return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
             }
-            var m = Full(context).Match(input);
-            return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
         }
-        catch (RegexMatchTimeoutException)
+        var m = Full(context).Match(input);
+        return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
+    }
+
+    /// <summary>
+    /// The leftmost match in <paramref name="input"/> from <paramref name="start"/> on, taken as a
+    /// text of its own (anchors and word boundaries see its ends), as <see cref="Match"/> finds it
+    /// in that piece; the groups' places are in the whole input. Not for left-match-right
+    /// patterns, whose groups are cut from the text searched.
+    /// </summary>
+    public PatternMatch? MatchWithin(TranslationContext context, string input, int start)
+    {
+        if (start == 0) return Match(context, input);
+        if (search_text is not null) throw new InvalidOperationException("a left-match-right pattern is matched on the text itself");
+        int length = input.Length - start;
+        if (!context.allowance.Charge(length)) return null;
+        if (context.Optimized)
         {
-            return OutOfTime(context);
+            if (!MayMatch(context, input, start)) return null;
+            if (matcher is not null && input.IndexOf('\n', start) < 0) return matcher.Match(context, input, start) is { } quick ? Traced(context, quick, input) : null;
         }
+        var m = Full(context).Match(input, start, length);
+        return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
     }
 
     public bool IsMatch(TranslationContext context, string input)
     {
         if (!context.allowance.Charge(input.Length)) return false;
-        try
+        if (context.Optimized)
         {
-            if (context.Optimized)
-            {
-                if (!MayMatch(context, input)) return false;
-                if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
-                if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
-            }
-            return Full(context).IsMatch(input);
+            if (!MayMatch(context, input)) return false;
+            if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
+            if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
         }
-        catch (RegexMatchTimeoutException)
-        {
-            OutOfTime(context);
-            return false;
-        }
+        return Full(context).IsMatch(input);
     }
 
     private PatternMatch Traced(TranslationContext context, PatternMatch match, string input)
@@ -187,54 +207,46 @@ internal sealed class Pattern
         return match;
     }
 
-    // A match that runs out of time also ends the work of its line: one such match is all a line
-    // of pathological text may cost.
-    private static PatternMatch? OutOfTime(TranslationContext context)
-    {
-        Interlocked.Increment(ref timeouts);
-        context.allowance.SpendAll();
-        return null;
-    }
-
-    // False only when the text lacks every literal the expression needs.
-    private bool MayMatch(TranslationContext context, string input)
+    // False only when the text (from start on) lacks every literal the expression needs.
+    private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
         var literals = RequiredOrNull();
         if (literals is null) return true;
-        string text = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
+        var text = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
         foreach (var literal in literals)
-            if (text.Contains(literal, StringComparison.Ordinal)) return true;
+            if (text.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
         return false;
     }
 
-    /// <summary>Replaces every non-overlapping match, left to right, by the expanded template.</summary>
+    /// <summary>
+    /// Replaces every non-overlapping match, left to right, by the expanded template; returns the
+    /// very same string when nothing matched. The library's own replacement does the work, with
+    /// the template written in its syntax, so that no match is kept and no piece built on the way.
+    /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementTemplate template)
-        => Replace(context, input, template, null);
+    {
+        if (!context.allowance.Charge(input.Length)) return input;
+        if (context.Optimized && !MayMatch(context, input)) return input;
+        string replaced;
+        var regex = Full(context);
+        replaced = regex.Replace(input, template.ReplacementFor(regex));
+        if (ReferenceEquals(replaced, input)) return input;
+        context.Trace?.Replaced(this, input, replaced);
+        return replaced;
+    }
 
     /// <summary>
     /// Replaces every non-overlapping match, left to right, by what <paramref name="function"/>
     /// returns for it; the result is inserted verbatim. Returns the very same string when nothing
-    /// matched. The matches are all found before the function runs, so time spent inside it (which
-    /// may translate text recursively) never counts against this pattern's own match time.
+    /// matched. The matches are all found before the function runs (which may translate parts of
+    /// them recursively), each call charged to the same line's allowance.
     /// </summary>
     public string Replace(TranslationContext context, string input, ReplacementFunction function)
-        => Replace(context, input, null, function);
-
-    private string Replace(TranslationContext context, string input, ReplacementTemplate? template, ReplacementFunction? function)
     {
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
-        List<Match> matches;
-        try
-        {
-            matches = new List<Match>();
-            for (var m = Full(context).Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            OutOfTime(context);
-            return input;
-        }
+        var matches = new List<Match>();
+        for (var m = Full(context).Match(input); m.Success; m = m.NextMatch()) matches.Add(m);
         if (matches.Count == 0) return input;
 
         var result = new StringBuilder(input.Length + 16);
@@ -242,7 +254,7 @@ internal sealed class Pattern
         foreach (var m in matches)
         {
             result.Append(input, position, m.Index - position);
-            result.Append(template is not null ? template.Expand(m) : function!(context, m));
+            result.Append(function(context, m));
             position = m.Index + m.Length;
         }
         result.Append(input, position, input.Length - position);
@@ -283,6 +295,8 @@ internal sealed class PatternMatch
     private readonly Match? match;
     private readonly string input;
     private readonly bool split;
+    // Without a match object: the groups by their places, name and rest, or left, match and right.
+    private readonly bool left_match_right;
     private readonly int name_start, name_end, rest_start;
 
     internal PatternMatch(Match match, string input, bool split)
@@ -301,11 +315,33 @@ internal sealed class PatternMatch
         this.rest_start = rest_start;
     }
 
+    private PatternMatch(string input, int start, int end)
+    {
+        this.input = input;
+        left_match_right = true;
+        name_start = start;
+        name_end = end;
+    }
+
+    /// <summary>A left-match-right match whose match group runs from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    internal static PatternMatch At(string input, int start, int end) => new(input, start, end);
+
+    /// <summary>Where the group rest starts in the input (card-name matches).</summary>
+    public int RestStart => match is null ? rest_start : match.Groups["rest"].Index;
+
     /// <summary>The text of the named group.</summary>
     public string this[string group]
     {
         get
         {
+            if (match is null && left_match_right)
+                return group switch
+                {
+                    "left" => input[..name_start],
+                    "match" => input[name_start..name_end],
+                    "right" => input[name_end..],
+                    _ => "",
+                };
             if (match is null)
                 return group switch
                 {

@@ -20,8 +20,9 @@ internal sealed class PatternSet
     private readonly LiteralIndex literals;
 
     /// <param name="patterns">The patterns of the list, in list order.</param>
+    /// <param name="shared">Indexes already built for other lists, one of which serves when its literals are these.</param>
     /// <param name="leave_out">Entries the walk never visits, in the reference form too.</param>
-    public PatternSet(IReadOnlyList<Pattern> patterns, Func<int, bool>? leave_out = null)
+    public PatternSet(IReadOnlyList<Pattern> patterns, LiteralIndex.Cache? shared = null, Func<int, bool>? leave_out = null)
     {
         count = patterns.Count;
         ignore_case = patterns.Count == 0 || patterns[0].IgnoreCase;
@@ -51,7 +52,8 @@ internal sealed class PatternSet
             }
         }
         entries_of = users.Select(u => u.ToArray()).ToArray();
-        literals = ids.Count == 0 ? LiteralIndex.None : new LiteralIndex(ids.OrderBy(kv => kv.Value).Select(kv => kv.Key).ToList());
+        var ordered = ids.OrderBy(kv => kv.Value).Select(kv => kv.Key).ToList();
+        literals = ids.Count == 0 ? LiteralIndex.None : shared?.Get(ordered) ?? new LiteralIndex(ordered);
     }
 
     private static int Words(int count) => (count + 63) >> 6;
@@ -94,9 +96,16 @@ internal sealed class PatternSet
     }
 
     // Which literals the text holds is marked in the context's scratch: those with its current stamp.
-    private ulong[] Candidates(TranslationContext context, string text)
+    // Into the walk's own array when it has one (a retarget), else a new one.
+    private ulong[] Candidates(TranslationContext context, string text, ulong[]? reuse)
     {
-        var candidates = (ulong[])always.Clone();
+        ulong[] candidates;
+        if (reuse is null) candidates = (ulong[])always.Clone();
+        else
+        {
+            candidates = reuse;
+            Array.Copy(always, candidates, always.Length);
+        }
         if (literals.Count == 0) return candidates;
         var seen = context.seen_literals;
         var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer
@@ -130,7 +139,7 @@ internal sealed class PatternSet
             Retarget(text);
         }
 
-        public void Retarget(string text) => candidates = context.Optimized ? set.Candidates(context, text) : null;
+        public void Retarget(string text) => candidates = context.Optimized ? set.Candidates(context, text, candidates) : null;
 
         /// <summary>
         /// Moves to the next entry that may match <paramref name="text"/> (the walk's text as it

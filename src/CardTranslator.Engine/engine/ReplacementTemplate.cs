@@ -33,6 +33,37 @@ internal sealed class ReplacementTemplate
         return sb.ToString();
     }
 
+    // The template in the replacement syntax of the regular-expression library, for the last two
+    // expressions it was used with (a pattern's interpreted form and its generated copy).
+    private sealed record ForRegex(Regex Regex, string Replacement);
+    private ForRegex? last, before_last;
+
+    /// <summary>
+    /// The template written for <see cref="Regex.Replace(string, string)"/> of <paramref name="regex"/>,
+    /// which then gives what <see cref="Expand"/> gives for every match: each dollar sign of the
+    /// text doubled, each group it refers to as <c>${n}</c> or <c>${name}</c>, and a group the
+    /// expression lacks (which reads as "") left out.
+    /// </summary>
+    public string ReplacementFor(Regex regex)
+    {
+        if (last is { } a && ReferenceEquals(a.Regex, regex)) return a.Replacement;
+        if (before_last is { } b && ReferenceEquals(b.Regex, regex)) return b.Replacement;
+        var sb = new StringBuilder();
+        foreach (var s in segments)
+        {
+            if (s.Literal is not null) sb.Append(s.Literal.Replace("$", "$$"));
+            else if (s.GroupName is not null)
+            {
+                if (regex.GroupNumberFromName(s.GroupName) >= 0) sb.Append("${").Append(s.GroupName).Append('}');
+            }
+            else if (regex.GroupNameFromNumber(s.GroupNumber).Length > 0) sb.Append("${").Append(s.GroupNumber).Append('}');
+        }
+        var made = new ForRegex(regex, sb.ToString());
+        before_last = last;
+        last = made;
+        return made.Replacement;
+    }
+
     /// <summary>Group numbers and names the template refers to, for checking it against its pattern.</summary>
     public IEnumerable<string> GroupReferences()
     {

@@ -57,11 +57,17 @@ internal static class RequiredLiterals
         return context.folded_text!;
     }
 
+    /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
-        return string.Create(text.Length, text, static (span, source) =>
+        int first = 0;
+        while (first < text.Length && Fold(text[first]) == text[first]) first++;
+        if (first == text.Length) return text;
+        return string.Create(text.Length, (text, first), static (span, state) =>
         {
-            for (int i = 0; i < span.Length; i++) span[i] = Fold(source[i]);
+            var (source, from) = state;
+            source.AsSpan(0, from).CopyTo(span);
+            for (int i = from; i < span.Length; i++) span[i] = Fold(source[i]);
         });
     }
 

@@ -26,40 +26,42 @@ public static partial class TranslationEngine
 
     private const RegexOptions CARD_NAME_OPTIONS = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
 
+    // The generated copies keep the groups name and rest only: the detection reads no other.
+    private const RegexOptions CARD_NAME_COPY_OPTIONS = CARD_NAME_OPTIONS | RegexOptions.ExplicitCapture;
+
     /// <summary>
     /// The nine card-name patterns: in each family a name before a verb, a name between a context
     /// word and a verb, a name after a context word (built by the static constructor from the
     /// fields below). They run on every line and every piece of one, so the fast form finds a
     /// name before a verb in one pass over the text (<see cref="NameBeforeVerbMatcher"/>) and runs
     /// the others as copies generated into code at build time (same expressions, same matches)
-    /// instead of interpreting them. The generated copies need no time limit of their own: the
-    /// work allowance of their line bounds them.
+    /// instead of interpreting them.
     /// </summary>
     internal static readonly Pattern[] regex_list_detect_cardname;
 
     // The first family: names that may hold commas and apostrophes.
     internal static readonly Pattern name_before_verb =
         new(start1 + beginning, ignoreCase: true, new NameBeforeVerbMatcher(".:\"()", VerbContext()));
-    internal static readonly Pattern name_between_context_and_verb = new(before + middle1 + after, ignoreCase: true, precompiled: NameBetween1());
-    internal static readonly Pattern name_after_context = new(end + finish1, ignoreCase: true, precompiled: NameAfter1());
+    internal static readonly Pattern name_between_context_and_verb = new(before + middle1 + after, ignoreCase: true, NameBetween1(), captures_named_only: true);
+    internal static readonly Pattern name_after_context = new(end + finish1, ignoreCase: true, NameAfter1(), captures_named_only: true);
 
     // The second family: names cut at the first comma.
     internal static readonly Pattern name_to_comma_before_verb =
         new(start2 + beginning, ignoreCase: true, new NameBeforeVerbMatcher(".,:\"()", VerbContext()));
-    internal static readonly Pattern name_to_comma_between_context_and_verb = new(before + middle2 + after, ignoreCase: true, precompiled: NameBetween2());
-    internal static readonly Pattern name_to_comma_after_context = new(end + finish2, ignoreCase: true, precompiled: NameAfter2());
+    internal static readonly Pattern name_to_comma_between_context_and_verb = new(before + middle2 + after, ignoreCase: true, NameBetween2(), captures_named_only: true);
+    internal static readonly Pattern name_to_comma_after_context = new(end + finish2, ignoreCase: true, NameAfter2(), captures_named_only: true);
 
     // The third family: names cut at the first comma or apostrophe.
     internal static readonly Pattern name_to_apostrophe_before_verb =
         new(start3 + beginning, ignoreCase: true, new NameBeforeVerbMatcher(".,':\"()", VerbContext()));
-    internal static readonly Pattern name_to_apostrophe_between_context_and_verb = new(before + middle3 + after, ignoreCase: true, precompiled: NameBetween3());
-    internal static readonly Pattern name_to_apostrophe_after_context = new(end + finish3, ignoreCase: true, precompiled: NameAfter3());
+    internal static readonly Pattern name_to_apostrophe_between_context_and_verb = new(before + middle3 + after, ignoreCase: true, NameBetween3(), captures_named_only: true);
+    internal static readonly Pattern name_to_apostrophe_after_context = new(end + finish3, ignoreCase: true, NameAfter3(), captures_named_only: true);
 
     [GeneratedRegex("(?=" + verb_context + ")", CARD_NAME_OPTIONS)] private static partial Regex VerbContext();
-    [GeneratedRegex(before + middle1 + after, CARD_NAME_OPTIONS)] private static partial Regex NameBetween1();
-    [GeneratedRegex(end + finish1, CARD_NAME_OPTIONS)] private static partial Regex NameAfter1();
-    [GeneratedRegex(before + middle2 + after, CARD_NAME_OPTIONS)] private static partial Regex NameBetween2();
-    [GeneratedRegex(end + finish2, CARD_NAME_OPTIONS)] private static partial Regex NameAfter2();
-    [GeneratedRegex(before + middle3 + after, CARD_NAME_OPTIONS)] private static partial Regex NameBetween3();
-    [GeneratedRegex(end + finish3, CARD_NAME_OPTIONS)] private static partial Regex NameAfter3();
+    [GeneratedRegex(before + middle1 + after, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameBetween1();
+    [GeneratedRegex(end + finish1, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameAfter1();
+    [GeneratedRegex(before + middle2 + after, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameBetween2();
+    [GeneratedRegex(end + finish2, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameAfter2();
+    [GeneratedRegex(before + middle3 + after, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameBetween3();
+    [GeneratedRegex(end + finish3, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameAfter3();
 }

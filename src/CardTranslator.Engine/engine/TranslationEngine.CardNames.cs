@@ -20,11 +20,11 @@ public static partial class TranslationEngine
             // Candidates are found in the text as it stood when this pattern's turn began; each
             // accepted one is replaced in the whole current text.
             string scan = source;
-            while (scan.Length > 0)
+            for (int from = 0; from < scan.Length;)
             {
                 if (p % 3 == 0)
                 {
-                    long cost = CardNameSearchCost(scan, family: p / 3);
+                    long cost = NameSearchCost(scan.AsSpan(from), family: p / 3);
                     if (cost > MAX_CARD_NAME_SEARCH)
                     {
                         // Runs this long hold no name that the expression would find in time.
@@ -33,11 +33,12 @@ public static partial class TranslationEngine
                     }
                     context.allowance.ChargeUnits(cost);
                 }
-                var found = pattern.Match(context, scan);
+                // The next search looks at the rest after this name, as a text of its own.
+                var found = pattern.MatchWithin(context, scan, from);
                 if (found is null) break;
-                string rest = found["rest"];
-                if (rest.Length >= scan.Length) break; // cannot happen for these patterns; guards the loop
-                scan = rest;
+                int rest = found.RestStart;
+                if (rest <= from) break; // cannot happen for these patterns; guards the loop
+                from = rest;
                 source = ReplaceCardName(context, source, found["name"].Trim());
             }
         }
@@ -62,7 +63,7 @@ public static partial class TranslationEngine
     // written would take the better part of a second, its worst case four times the estimate).
     private const long MAX_CARD_NAME_SEARCH = 2_000_000;
 
-    private static long NameSearchCost(string text, int family)
+    private static long NameSearchCost(ReadOnlySpan<char> text, int family)
     {
         long cost = 0;
         long run = 0, commas = 0, previous = 0;
@@ -109,11 +110,13 @@ public static partial class TranslationEngine
     internal sealed record NameVerdict(bool accepted, string narrow, string wide, int pattern_calls);
 
     // The candidates of one card come up again and again (every piece of a line is searched once
-    // more), and whether a candidate is a name depends on nothing but its text. The fast form
-    // remembers the verdicts of the card being translated; a verdict taken from memory is charged
-    // the work its checks cost, unless that is more than is left, in which case the checks run
-    // as in the reference form.
-    private const int MAX_REMEMBERED_NAMES = 1024;
+    // more), those of different cards often too ("this creature", "enchanted creature"), and
+    // whether a candidate is a name depends on nothing but its text and the dictionary, which
+    // never changes. The fast form remembers the verdicts its context has reached, up to a bound
+    // past which it starts afresh; a verdict taken from memory is charged the work its checks
+    // cost, unless that is more than is left, in which case the checks run as in the reference
+    // form.
+    private const int MAX_REMEMBERED_NAMES = 4096;
 
     private static NameVerdict CardNameVerdict(TranslationContext context, string card_name)
     {

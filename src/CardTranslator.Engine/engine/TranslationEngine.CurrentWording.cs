@@ -10,7 +10,7 @@ public static partial class TranslationEngine
     // (the paragraph translator's notion of it). Innermost parentheses only; a stray one protects
     // nothing.
     private static readonly Regex protected_span = new(@"《[^《》]*》|\([^()]*\w +\w[^()]*\)",
-        RegexOptions.CultureInvariant, Pattern.MatchTimeout);
+        RegexOptions.CultureInvariant);
 
     /// <summary>
     /// Runs the own list's line rewrites of one stage (<see cref="Dictionary.Rewrite.BEFORE_CARD_NAMES"/>
@@ -51,19 +51,11 @@ public static partial class TranslationEngine
             if (placeholder == '\uF8FF') return null;
             placeholder++;
         }
-        string masked;
-        try
+        string masked = protected_span.Replace(text, m =>
         {
-            masked = protected_span.Replace(text, m =>
-            {
-                spans.Add(m.Value);
-                return placeholder.ToString();
-            });
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            return null;
-        }
+            spans.Add(m.Value);
+            return placeholder.ToString();
+        });
         return (masked, spans, placeholder);
     }
 

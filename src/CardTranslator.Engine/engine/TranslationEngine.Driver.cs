@@ -35,8 +35,8 @@ public static partial class TranslationEngine
 
     /// <summary>
     /// How many lines, in this process and on all threads, came back partly or wholly untranslated
-    /// because they reached a limit: the work allowance of their line, the longest line, or a match
-    /// that ran out of time. Lines of real cards never do.
+    /// because they reached a limit: the work allowance of their line, or the longest line. Lines of
+    /// real cards never do.
     /// </summary>
     public static int LinesCutShort => WorkAllowance.LinesCutShortInProcess;
 
@@ -53,6 +53,7 @@ public static partial class TranslationEngine
         if (string.IsNullOrEmpty(source_text)) return "";
 
         CardNameExclusion();
+        DictionaryIndex.CardStarted();
         context.StartCard();
         var lines = source_text.Replace('\r', '\n').Split('\n');
         var dest_builder = context.dest_builder;

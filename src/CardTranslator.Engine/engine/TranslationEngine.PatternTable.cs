@@ -124,14 +124,13 @@ public static partial class TranslationEngine
 
     // Copies generated into code at build time of the engine patterns that run most often (the
     // card-name checks run for every candidate name), a fixed list chosen by measurement. Each
-    // finds the same matches as its pattern, which checks that the texts and options agree. Those
-    // that may backtrack beyond the square of their text keep the last-resort time limit.
-    [GeneratedRegex(DETECT_CHARM_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex DetectCharm();
+    // finds the same matches as its pattern, which checks that the texts and options agree.
+    [GeneratedRegex(DETECT_CHARM_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex DetectCharm();
     [GeneratedRegex(DETECT_WHITESPACE_TEXT, RegexOptions.CultureInvariant)] private static partial Regex DetectWhitespace();
-    [GeneratedRegex(CONDITION_FOR_AS_LONG_AS_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex ConditionForAsLongAs();
-    [GeneratedRegex(CONDITION_AFTER_CLAUSE_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex ConditionAfterClause();
-    [GeneratedRegex(CONDITION_STARTING_WITH_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex ConditionStartingWith();
-    [GeneratedRegex(AND_OR_THEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Pattern.MATCH_TIMEOUT_MS)] private static partial Regex AndOrThen();
+    [GeneratedRegex(CONDITION_FOR_AS_LONG_AS_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ConditionForAsLongAs();
+    [GeneratedRegex(CONDITION_AFTER_CLAUSE_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ConditionAfterClause();
+    [GeneratedRegex(CONDITION_STARTING_WITH_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ConditionStartingWith();
+    [GeneratedRegex(AND_OR_THEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex AndOrThen();
     [GeneratedRegex(NAME_HOLDS_SYMBOL_TEXT, RegexOptions.CultureInvariant)] private static partial Regex NameHoldsSymbol();
     [GeneratedRegex(NAME_ENDS_POSSESSIVE_OR_COMMA_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex NameEndsPossessiveOrComma();
     [GeneratedRegex(NAME_STARTS_APOSTROPHE_OR_COMMA_TEXT, RegexOptions.CultureInvariant)] private static partial Regex NameStartsApostropheOrComma();

@@ -30,7 +30,6 @@ public static partial class TranslationEngine
         adverbs = Adverbs();
         rounding_notes = RoundingNotes();
         target_kinds = TargetKinds();
-        DictionaryIndex.Prepare();
     }
 
     /// <summary>
@@ -65,7 +64,7 @@ public static partial class TranslationEngine
     internal static Pattern? regex_ng_name => ng_name;
 
     // Built at most once: a thread that loses the race to publish it uses the winner's.
-    private static Pattern CardNameExclusion()
+    internal static Pattern CardNameExclusion()
     {
         if (ng_name is { } built) return built;
         Interlocked.CompareExchange(ref ng_name, BuildCardNameExclusion(), null);

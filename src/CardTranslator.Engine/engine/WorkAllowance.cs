@@ -17,7 +17,7 @@ internal sealed class WorkAllowance
     private long left;
     private bool granted;
 
-    // Set when the allowance of the current line ran out (or a match ran out of time).
+    // Set when the allowance of the current line ran out.
     private bool spent;
 
     // Set when the current line reached any limit (and has been counted).

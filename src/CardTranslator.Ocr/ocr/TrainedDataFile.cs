@@ -4,7 +4,7 @@ namespace CardTranslator.Ocr;
 
 /// <summary>
 /// The container of a Tesseract trained-data file: a count of entries, a table of one 64-bit offset
-/// per entry (-1 for an entry the file lacks), then the components back to back in the table's
+/// per entry (negative, written as -1, for an entry the file lacks), then the components back to back in the table's
 /// order, the last one running to the end of the file. The engine sizes each component from the
 /// table and trusts it: a damaged table makes it allocate gigabytes or fail an assertion, and
 /// either ends the whole process. The table is therefore checked against the file's size first.
@@ -55,7 +55,7 @@ internal static class TrainedDataFile
         {
             long offset = BinaryPrimitives.ReadInt64LittleEndian(head[(4 + 8 * i)..]);
             if (swapped) offset = BinaryPrimitives.ReverseEndianness(offset);
-            if (offset == -1) continue;
+            if (offset < 0) continue; // the engine takes any negative offset for an entry the file lacks
             if (present == 0 && offset != tableEnd)
                 return $"its first component starts at byte {offset}, not where the table of contents ends ({tableEnd})";
             if (offset <= previous || offset >= length)

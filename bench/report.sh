@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# Every speed figure of the engine in one run, an earlier clone beside this one when given:
+#   - the whole-process figures of the native cardtr (bench/cardtr/whole-process.sh): both hello
+#     worlds, one card (and by --reference), a batch against --reference --jobs 1, --jobs 1, 4, 8;
+#   - the steady figures in one process (the throughput benchmark): cards per second of the fast
+#     and the reference form on one thread, time and bytes allocated per card, 1, 4 and 8 threads.
+# Usage: bench/report.sh CARDS.tsv [--before CLONE] [--runs N]
+# CLONE is another working copy of this repository (an earlier commit), built with its cardtr
+# published (./test.sh does both); its own benchmarks measure it.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+cards="" before="" runs=5
+while [ "$#" -gt 0 ]; do
+  case "$1" in
+    --before) before="$(cd "$2" && pwd)"; shift 2 ;;
+    --runs) runs="$2"; shift 2 ;;
+    -*) echo "unknown option $1" >&2; exit 2 ;;
+    *) cards="$(cd "$(dirname "$1")" && pwd)/$(basename "$1")"; shift ;;
+  esac
+done
+[ -n "$cards" ] && [ -f "$cards" ] || { echo "usage: $0 CARDS.tsv [--before CLONE] [--runs N]" >&2; exit 2; }
+
+echo "load before: $(cut -d' ' -f1-3 /proc/loadavg); $(nproc) cores"
+if [ -n "$before" ]; then
+  bench/cardtr/whole-process.sh "$cards" --runs "$runs" --before "$before/src/CardTranslator.Cli/bin/Release/publish/cardtr"
+else
+  bench/cardtr/whole-process.sh "$cards" --runs "$runs"
+fi
+for clone in ${before:+"$before"} "$PWD"; do
+  echo "== steady, in one process: $clone"
+  dotnet build "$clone/bench/CardTranslator.Bench" -c Release -nologo -clp:ErrorsOnly -v q >&2
+  dotnet "$clone/bench/CardTranslator.Bench/bin/Release/net10.0/CardTranslator.Bench.dll" throughput "$cards" 3
+done
+echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CardTranslator.App.Settings;
+
+/// <summary>
+/// The session kept in session.json in the app's data folder. A missing or unreadable file is an
+/// empty session (an unreadable one is reported on standard error and replaced at the next save).
+/// Saving writes a new file and renames it over the old one, so a crash never leaves half a file.
+/// </summary>
+public sealed class SessionFile : ISession
+{
+    public const string FileName = "session.json";
+
+    /// <summary>The most text kept; a longer list is not kept (it is still shown).</summary>
+    public const int MaxSavedChars = 2 << 20;
+
+    private readonly string path;
+    private string singleCardInput = "";
+    private SavedCardList? cardList;
+    private bool dirty;
+
+    private SessionFile(string path) => this.path = path;
+
+    public string SingleCardInput
+    {
+        get => singleCardInput;
+        set
+        {
+            if (value == singleCardInput) return;
+            singleCardInput = value;
+            dirty = true;
+        }
+    }
+
+    public SavedCardList? CardList
+    {
+        get => cardList;
+        set
+        {
+            cardList = value is not null && value.Cards.Sum(c => c.Length) > MaxSavedChars ? null : value;
+            dirty = true;
+        }
+    }
+
+    public static SessionFile Load(string path, TextWriter? messages = null)
+    {
+        messages ??= Console.Error;
+        var session = new SessionFile(path);
+        if (!File.Exists(path)) return session;
+        try
+        {
+            var root = JsonNode.Parse(RegularFile.ReadAll(path, MaxSavedChars * 4L + (1 << 20)))?.AsObject()
+                ?? throw new JsonException("not an object");
+            session.singleCardInput = (string?)root["single_card_input"] ?? "";
+            if (root["card_list"] is JsonObject list && list["cards"] is JsonArray cards)
+                session.cardList = new SavedCardList(cards.Select(c => (string?)c ?? "").Where(c => c.Length > 0).ToList(), (bool?)list["blocks"] ?? false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
+        {
+            messages.WriteLine($"The saved session {path} cannot be read ({e.Message}); starting afresh.");
+            session = new SessionFile(path);
+        }
+        return session;
+    }
+
+    /// <summary>Writes the file when something changed since the last save.</summary>
+    public void SaveIfChanged(TextWriter? messages = null)
+    {
+        if (!dirty) return;
+        dirty = false;
+        var root = new JsonObject { ["single_card_input"] = singleCardInput };
+        if (cardList is not null)
+            root["card_list"] = new JsonObject
+            {
+                ["blocks"] = cardList.Blocks,
+                ["cards"] = new JsonArray(cardList.Cards.Select(c => (JsonNode)c).ToArray()),
+            };
+        string temporary = path + ".new";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(temporary, root.ToJsonString());
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            (messages ?? Console.Error).WriteLine($"The session could not be saved to {path}: {e.Message}");
+        }
+    }
+}
