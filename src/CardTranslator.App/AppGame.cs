@@ -28,6 +28,7 @@ public sealed class AppGame : Game, IDisplay
     private Desktop desktop = null!;
     private DesktopInput? input;
     private KeyboardNavigation? navigation;
+    private PopupPanels? popups;
     private ScreenHost host = null!;
     private AutomationScript? script;
     private Label? notice;
@@ -48,6 +49,9 @@ public sealed class AppGame : Game, IDisplay
     private static readonly System.Reflection.FieldInfo? LayoutDirtyField =
         typeof(Desktop).GetField("_layoutDirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
 
+    /// <summary>The window's title; the open screen's name follows it.</summary>
+    public const string AppTitle = "カードテキスト翻訳";
+
     /// <summary>Shown for a moment after anything has been copied.</summary>
     public const string CopiedMessage = "コピーしました";
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
@@ -62,6 +66,7 @@ public sealed class AppGame : Game, IDisplay
         this.options = options;
         this.settings = settings;
         this.font = font;
+        NativeLocale.UseEnvironmentCharacterType();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -74,7 +79,7 @@ public sealed class AppGame : Game, IDisplay
         // none while nothing does.
         IsFixedTimeStep = false;
         Window.AllowUserResizing = true;
-        Window.Title = "CardTranslator";
+        Window.Title = AppTitle;
     }
 
     /// <summary>The exit status for the process: 0 unless the script could not be carried out.</summary>
@@ -121,6 +126,7 @@ public sealed class AppGame : Game, IDisplay
         desktop = new Desktop();
         toast = new Toast(desktop, clock, fonts.Get(18));
         navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
+        popups = new PopupPanels(desktop, fonts);
         var storage = AppStorage.ForCurrentUser();
         session = LoadSession(storage);
         var services = new AppServices
@@ -152,6 +158,7 @@ public sealed class AppGame : Game, IDisplay
             notice.Font = fonts.Get(16);
             host.ScreenOpened += _ => ShowNotice();
         }
+        host.ScreenOpened += name => Window.Title = $"{AppTitle} — {AppScreens.TitleOf(name)}";
         if (options.Clipboard is not null) clipboard.SetText(options.Clipboard);
         // Every copy the user makes says so for a moment (not the scripted filling above).
         clipboard.Written += () => toast.Show(CopiedMessage);
@@ -192,6 +199,21 @@ public sealed class AppGame : Game, IDisplay
     /// <summary>The keys of the whole app, on every screen: Ctrl+Q quits; Ctrl+plus, Ctrl+minus and Ctrl+0 set the text size.</summary>
     private bool AppKey(Keys key, KeyModifiers modifiers)
     {
+        if (key == Keys.F1 && modifiers == KeyModifiers.None)
+        {
+            popups?.ToggleHelp();
+            return true;
+        }
+        if ((key == Keys.Apps && modifiers == KeyModifiers.None) || (key == Keys.F10 && modifiers == KeyModifiers.Shift))
+        {
+            // The editing menu of the focused input or result, at its top left.
+            if (desktop.FocusedKeyboardWidget is { } focused && popups is not null)
+            {
+                var b = focused.ActualBounds;
+                popups.OpenMenu(focused, focused.ToGlobal(new Point(b.X + 12, b.Y + 12)));
+            }
+            return true;
+        }
         if (!modifiers.HasFlag(KeyModifiers.Control) || modifiers.HasFlag(KeyModifiers.Alt)) return false;
         bool shift = modifiers.HasFlag(KeyModifiers.Shift);
         switch (key)
@@ -243,7 +265,17 @@ public sealed class AppGame : Game, IDisplay
         WaitForNextFrame();
         frameWatch.Restart();
         if (input is not null && navigation is not null)
-            foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
+        {
+            foreach (var e in input.Latch.TakeKeyboard())
+            {
+                navigation.Handle(e);
+                // A key that changes the screen changes it at once: the keys pressed after it,
+                // however quickly, are the new screen's, never typed into the one being left.
+                host.OpenPendingScreen();
+            }
+            foreach (var at in input.Latch.TakeSecondaryClicks())
+                if (popups?.EditableAt(at) is { } target) popups.OpenMenu(target, at);
+        }
         host.Frame();
         toast?.Update();
         // What the user is working on reaches the disk within a couple of seconds of each change.
@@ -431,7 +463,12 @@ public sealed class AppGame : Game, IDisplay
                     ["bounds"] = new JsonArray(b.X, b.Y, b.Width, b.Height),
                 };
                 // The pixel size of the widget's text.
-                if (w is Label { Font: { } labelFont }) entry["font"] = labelFont.FontSize;
+                if (w is Label { Font: { } labelFont } label)
+                {
+                    entry["font"] = labelFont.FontSize;
+                    // How wide its text is unwrapped, to tell whether it fits.
+                    entry["text_width"] = (int)Math.Ceiling(labelFont.MeasureString(label.Text ?? "").X);
+                }
                 else if (w is TextBox { Font: { } boxFont }) entry["font"] = boxFont.FontSize;
                 switch (w)
                 {

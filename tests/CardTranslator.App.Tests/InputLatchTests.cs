@@ -37,16 +37,17 @@ public class InputLatchTests
         Assert.Equal(new Point(90, 90), third.Position);
         Assert.Equal(1, presses);
 
-        // A right click is kept the same way; a held button stays down.
+        // A right click is kept for the menu it opens, and the widgets never see it; a held
+        // button stays down.
         latch.MouseButton(3, true, new Point(1, 2));
         latch.MouseButton(3, false, new Point(1, 2));
         latch.MouseButton(1, true, new Point(3, 4));
-        Assert.True(latch.NextMouse(0).IsRightButtonDown);
-        Assert.False(latch.NextMouse(0).IsRightButtonDown);
         var held = latch.NextMouse(0);
         Assert.True(held.IsLeftButtonDown && !held.IsRightButtonDown);
         Assert.True(latch.NextMouse(0).IsLeftButtonDown);
-        Assert.Equal(3, presses);
+        Assert.Equal(2, presses);
+        Assert.Equal([new Point(1, 2)], latch.TakeSecondaryClicks());
+        Assert.Empty(latch.TakeSecondaryClicks());
     }
 
     [Fact]

@@ -26,8 +26,10 @@ public class LineBreakingTests
     [InlineData("put a +1/+1 counter", 10, new[] { "put a", "+1/+1", "counter" })]
     [InlineData("あいう +1/+1", 8, new[] { "あいう", "+1/+1" })]
     [InlineData("あいうえAB", 9, new[] { "あいうえ", "AB" })]
-    // A target note's ※ keeps its number, and its small parentheses stay round it.
-    [InlineData("あいうえ(※1)", 10, new[] { "あいうえ", "(※1)" })]
+    // A target note never begins a line apart from its word; its ※ keeps its number.
+    [InlineData("あいうえ(※1)", 10, new[] { "あいう", "え(※1)" })]
+    [InlineData("あいうえ（※2）", 10, new[] { "あいう", "え（※2）" })]
+    [InlineData("あいう え(※1)", 10, new[] { "あいう", "え(※1)" })]
     // With no allowed break at all, the text is cut where it overflows.
     [InlineData("Abcdefghijkl", 5, new[] { "Abcde", "fghij", "kl" })]
     [InlineData("、、、、、、", 4, new[] { "、、", "、、", "、、" })]
@@ -38,7 +40,7 @@ public class LineBreakingTests
 
     [Theory]
     // A line that wraps right before the paragraph's end, after a small note, keeps the blank line.
-    [InlineData("あいう(※1)\n\nかき", 8, new[] { "あいう", "(※1)", "", "かき" })]
+    [InlineData("あいう(※1)\n\nかき", 8, new[] { "あい", "う(※1)", "", "かき" })]
     [InlineData("あいうえ\n\nか", 8, new[] { "あいうえ", "", "か" })]
     [InlineData("あいうえお\n\nか", 8, new[] { "あいうえ", "お", "", "か" })]
     [InlineData("a\n\n\nb\n", 8, new[] { "a", "", "", "b", "" })]
@@ -67,6 +69,7 @@ public class LineBreakingTests
                 if (line.Length == 0) continue;
                 Assert.False(LineBreaking.NoLineStart.Contains(line[0]), $"\"{line}\" begins with a character that may not begin a line (width {width})");
                 Assert.False(LineBreaking.NoLineEnd.Contains(line[^1]), $"\"{line}\" ends with a character that may not end a line (width {width})");
+                Assert.False(line.StartsWith("(※"), $"\"{line}\" begins with a target note apart from its word (width {width})");
             }
         }
     }

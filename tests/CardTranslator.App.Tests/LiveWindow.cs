@@ -76,6 +76,9 @@ internal sealed class LiveWindow : IDisposable
         }
     }
 
+    /// <summary>The window's title as the window manager shows it.</summary>
+    public string Title() => Xdotool("getwindowname", window).Trim();
+
     /// <summary>Lets the app run a few frames, so that the input sent so far has been handled.</summary>
     public void Sync() => Command("sync");
 
@@ -98,6 +101,15 @@ internal sealed class LiveWindow : IDisposable
     {
         var b = Bounds(Widget(State(), element));
         Xdotool("mousemove", "--window", window, (b[0] + b[2] / 2).ToString(), (b[1] + b[3] / 2).ToString(), "click", "1");
+        Sync();
+    }
+
+    /// <summary>Clicks the left button at a point of the window (<paramref name="count"/> clicks, a double click for 2), holding <paramref name="modifier"/> ("shift") meanwhile when given.</summary>
+    public void ClickAt(int x, int y, int count = 1, string? modifier = null)
+    {
+        if (modifier is not null) Xdotool("keydown", modifier);
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "--repeat", count.ToString(), "--delay", "80", "1");
+        if (modifier is not null) Xdotool("keyup", modifier);
         Sync();
     }
 

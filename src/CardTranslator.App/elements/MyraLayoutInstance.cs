@@ -10,7 +10,12 @@ namespace CardTranslator.App.Elements;
 
 internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutInstance
 {
-    private static readonly SolidBrush FocusRing = new(new Color(0xF0, 0xC0, 0x40));
+    private static readonly SolidBrush FocusRing = new(UiColors.FocusFrame);
+    private static readonly SolidBrush ButtonFill = new(UiColors.ButtonFace);
+    private static readonly SolidBrush ButtonHover = new(UiColors.ButtonFaceHover);
+    private static readonly SolidBrush ButtonPressed = new(UiColors.ButtonFacePressed);
+    private static readonly SolidBrush ButtonEdge = new(UiColors.ButtonEdge);
+    private static readonly SolidBrush ButtonEdgeHover = new(UiColors.ButtonEdgeHover);
 
     private readonly Dictionary<Widget, MyraElement> elements = new(ReferenceEqualityComparer.Instance);
 
@@ -67,12 +72,28 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
                     label.Markup = label.Markup.Length > 0 ? label.Markup : label.Text ?? "";
                     break;
                 case ButtonBase2 button:
-                    // Drawn only while the button has the keyboard's focus.
-                    button.FocusedBorder = FocusRing;
-                    if (button.BorderThickness == Thickness.Zero) button.BorderThickness = new Thickness(2);
+                    StyleButton(button);
                     break;
             }
+            if (widget is InputTextBox or MarkupLabel { Parent: ScrollViewer })
+            {
+                // The input and the results show the keyboard's focus with the same frame.
+                widget.FocusedBorder = FocusRing;
+                if (widget.BorderThickness == Thickness.Zero) widget.BorderThickness = new Thickness(2);
+            }
         }
+    }
+
+    /// <summary>The app's buttons: a light edge around a dark face, the yellow frame while focused.</summary>
+    public static void StyleButton(ButtonBase2 button)
+    {
+        button.Background = ButtonFill;
+        button.OverBackground = ButtonHover;
+        button.PressedBackground = ButtonPressed;
+        button.Border = ButtonEdge;
+        button.OverBorder = ButtonEdgeHover;
+        button.FocusedBorder = FocusRing;
+        if (button.BorderThickness == Thickness.Zero) button.BorderThickness = new Thickness(2);
     }
 
     /// <summary>Gives every text widget under <paramref name="top"/> the font of its size (_FontSize, else the default) at the fonts' scale.</summary>

@@ -20,6 +20,18 @@ public sealed class InputLatch
     private MouseInfo mouse;
     private readonly List<KeyboardEvent> pendingKeyboard = [];
     private readonly HashSet<Keys> modifiersDown = [];
+    private readonly List<Point> secondaryClicks = [];
+
+    /// <summary>Where the right button was pressed since the last call, in order.</summary>
+    public List<Point> TakeSecondaryClicks()
+    {
+        lock (gate)
+        {
+            var clicks = new List<Point>(secondaryClicks);
+            secondaryClicks.Clear();
+            return clicks;
+        }
+    }
 
     /// <summary>Told when a mouse button goes down (as the widgets see it).</summary>
     public Action? MousePressed { get; set; }
@@ -42,6 +54,13 @@ public sealed class InputLatch
         Stir();
         lock (gate)
         {
+            // The right button opens a menu; the widgets never see it, so it moves no caret and
+            // clears no selection.
+            if (button == 3)
+            {
+                if (isDown) secondaryClicks.Add(at);
+                return;
+            }
             mouse.Position = at;
             switch (button)
             {

@@ -11,6 +11,16 @@ public static class AppScreens
     public const string SpoilerTranslator = "SpoilerTranslator";
     public const string ARTranslator = "ARTranslator";
 
+    /// <summary>The screen's name as the window's title shows it.</summary>
+    public static string TitleOf(string name) => name switch
+    {
+        MainMenu => "メニュー",
+        TextTranslator => "1枚のカードを翻訳",
+        SpoilerTranslator => "カードリストをまとめて翻訳",
+        ARTranslator => "カメラ翻訳",
+        _ => name,
+    };
+
     /// <param name="createOcr">Makes the camera screen's OCR engine, one per visit.</param>
     public static IReadOnlyList<ScreenDefinition> Create(Func<IOcrEngine> createOcr) =>
     [

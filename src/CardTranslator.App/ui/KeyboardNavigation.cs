@@ -32,14 +32,15 @@ public sealed class KeyboardNavigation
     /// <summary>Keys for the whole app (quitting, help, text size), asked before anything else; true when used.</summary>
     public Func<Keys, KeyModifiers, bool>? AppKeys { get; set; }
 
-    /// <summary>Told of every key press that nothing used.</summary>
-    public event Action<Keys, KeyModifiers>? Unused;
-
     /// <summary>Handles one keyboard event, in the order the events came.</summary>
     public void Handle(KeyboardEvent e)
     {
         if (e.Text is { } text)
         {
+            // X turns Ctrl with a key that has no control character (Ctrl+plus, Ctrl+0, Ctrl+/)
+            // into the key's own text: such a key is a shortcut, and types nothing. (Ctrl with Alt
+            // is how some systems write AltGr, which does type.)
+            if (e.Modifiers.HasFlag(KeyModifiers.Control) && !e.Modifiers.HasFlag(KeyModifiers.Alt)) return;
             if (desktop.FocusedKeyboardWidget is IKeyTarget typing && Reachable(desktop.FocusedKeyboardWidget)) typing.TypeText(text);
             return;
         }
@@ -48,6 +49,16 @@ public sealed class KeyboardNavigation
             KeyReleased(e.Key);
             return;
         }
+        // An open menu or list of keys closes with Esc, and its items are gone through with the arrows.
+        if (desktop.ContextMenu is { } popup)
+        {
+            if (e.Key == Keys.Escape) { desktop.HideContextMenu(); return; }
+            if (e.Key is Keys.Up or Keys.Down && e.Modifiers == KeyModifiers.None)
+            {
+                MoveFocus(popup, backwards: e.Key == Keys.Up);
+                return;
+            }
+        }
         // A button held from the keyboard stays held while the system repeats its key.
         if (e.Repeat && held.ContainsKey(e.Key)) return;
         if (InputLatch.IsModifier(e.Key)) return;
@@ -55,8 +66,7 @@ public sealed class KeyboardNavigation
         if (!e.Repeat && KeyPressed(e.Key, e.Modifiers)) return;
         if (desktop.FocusedKeyboardWidget is IKeyTarget target && Reachable(desktop.FocusedKeyboardWidget)
             && target.PressKey(e.Key, e.Modifiers)) return;
-        if (ScrollTarget() is { } area && area.ScrollKey(e.Key, e.Modifiers)) return;
-        Unused?.Invoke(e.Key, e.Modifiers);
+        ScrollTarget()?.ScrollKey(e.Key, e.Modifiers);
     }
 
     /// <summary>A new key press; true when it was used here, so the widgets do not see it.</summary>
@@ -123,7 +133,7 @@ public sealed class KeyboardNavigation
 
     /// <summary>The widgets Tab visits, in order.</summary>
     public static List<Widget> FocusOrder(Widget scope) =>
-        MyraLayoutInstance.Walk(scope).Where(w => (w is ButtonBase2 || w is TextBox) && Reachable(w)).ToList();
+        MyraLayoutInstance.Walk(scope).Where(w => (w is ButtonBase2 or TextBox or MarkupLabel { Parent: ScrollViewer }) && Reachable(w)).ToList();
 
     private void MoveFocus(Widget scope, bool backwards)
     {
@@ -134,9 +144,10 @@ public sealed class KeyboardNavigation
         desktop.FocusedKeyboardWidget = order[next];
     }
 
-    // The shown modal widget that holds the keyboard, else the whole screen.
-    private static Widget Scope(Widget root) =>
-        MyraLayoutInstance.Walk(root).LastOrDefault(w => MyraLayoutInstance.UserFlag(w, "_Modal") && Reachable(w)) ?? root;
+    // An open menu, else the shown modal widget that holds the keyboard, else the whole screen.
+    private Widget Scope(Widget root) =>
+        desktop.ContextMenu is { Visible: true } popup ? popup
+        : MyraLayoutInstance.Walk(root).LastOrDefault(w => MyraLayoutInstance.UserFlag(w, "_Modal") && Reachable(w)) ?? root;
 
     private static bool Reachable(Widget w)
     {

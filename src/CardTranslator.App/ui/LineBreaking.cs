@@ -4,7 +4,8 @@ namespace CardTranslator.App.Ui;
 /// Wraps text to a width the way Japanese and English text are set: Japanese may break between
 /// any two characters, English words only at spaces, and the usual Japanese rules hold (a line
 /// never begins with a closing bracket, a comma, a full stop, a small kana or the long-vowel mark,
-/// and never ends with an opening bracket). A character that may not begin a line pulls the
+/// and never ends with an opening bracket; a target note "(※1)" never begins one apart from the
+/// word before it). A character that may not begin a line pulls the
 /// character before it down with it. Line feeds always end a line, so an empty line stays a line.
 /// Only when a piece of text has no allowed break at all is it cut where it overflows.
 /// </summary>
@@ -91,6 +92,8 @@ public static class LineBreaking
         if (IsSpace(before)) return !IsSpace(next);
         if (IsSpace(next)) return false;
         if (NoLineStart.Contains(next) || NoLineEnd.Contains(before)) return false;
+        // A target note, (※1), stays with the word it belongs to.
+        if (next is '(' or '（' && i + 1 < text.Length && text[i + 1] == '※') return false;
         // English words, numbers and symbols such as +1/+1 hold together; they wrap at spaces.
         if (!IsWide(before) && !IsWide(next)) return false;
         return true;

@@ -20,9 +20,13 @@ public class ReadableColumn : Container
     /// <summary>The column's width in a space of the given width.</summary>
     public int ColumnWidth(int available)
     {
-        float em = Widgets.Count == 0 ? 20 : MyraLayoutInstance.Walk(Widgets[0]).OfType<MarkupLabel>().FirstOrDefault()?.Font?.FontSize ?? 20;
+        float em = EmOf(Widgets.Count == 0 ? null : Widgets[0]);
         return Math.Min(available, (int)MathF.Ceiling(MaxChars * em) + Extra);
     }
+
+    /// <summary>The width of a full-width character in the first label's font under a widget (20 when there is none).</summary>
+    public static float EmOf(Widget? top) =>
+        top is null ? 20 : MyraLayoutInstance.Walk(top).OfType<Label>().FirstOrDefault()?.Font?.FontSize ?? 20;
 
     protected override void InternalArrange()
     {

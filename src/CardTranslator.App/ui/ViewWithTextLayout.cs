@@ -39,7 +39,7 @@ public class ViewWithTextLayout : Container
     {
         var b = ActualBounds;
         Widget? view = Region("View"), tools = Region("Tools"), text = Region("Text");
-        float em = text is null ? 20 : MyraLayoutInstance.Walk(text).OfType<Label>().FirstOrDefault()?.Font?.FontSize ?? 20;
+        float em = ReadableColumn.EmOf(text);
         int minText = (int)MathF.Ceiling(MinChars * em) + TextExtra;
         int maxText = (int)MathF.Ceiling(MaxChars * em) + TextExtra;
         SideBySide = b.Width >= SideBySideFrom && b.Width >= b.Height;

@@ -96,9 +96,16 @@ internal sealed class PatternSet
     }
 
     // Which literals the text holds is marked in the context's scratch: those with its current stamp.
-    private ulong[] Candidates(TranslationContext context, string text)
+    // Into the walk's own array when it has one (a retarget), else a new one.
+    private ulong[] Candidates(TranslationContext context, string text, ulong[]? reuse)
     {
-        var candidates = (ulong[])always.Clone();
+        ulong[] candidates;
+        if (reuse is null) candidates = (ulong[])always.Clone();
+        else
+        {
+            candidates = reuse;
+            Array.Copy(always, candidates, always.Length);
+        }
         if (literals.Count == 0) return candidates;
         var seen = context.seen_literals;
         var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer
@@ -132,7 +139,7 @@ internal sealed class PatternSet
             Retarget(text);
         }
 
-        public void Retarget(string text) => candidates = context.Optimized ? set.Candidates(context, text) : null;
+        public void Retarget(string text) => candidates = context.Optimized ? set.Candidates(context, text, candidates) : null;
 
         /// <summary>
         /// Moves to the next entry that may match <paramref name="text"/> (the walk's text as it

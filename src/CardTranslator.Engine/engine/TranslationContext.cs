@@ -109,7 +109,6 @@ public sealed class TranslationContext
         target_id = 1;
         line_number = 0;
         decisions?.Clear();
-        name_verdicts?.Clear();
     }
 
     /// <summary>Makes a decision known; call only when <see cref="recording"/>.</summary>
@@ -131,7 +130,7 @@ public sealed class TranslationContext
 
     internal readonly WorkAllowance allowance = new();
 
-    // Card-name verdicts of the card being translated (fast form).
+    // Card-name verdicts of the cards translated so far (fast form).
     internal Dictionary<string, TranslationEngine.NameVerdict>? name_verdicts;
 
     // Literal presence of the text a list index looks at: literals marked with the current stamp.

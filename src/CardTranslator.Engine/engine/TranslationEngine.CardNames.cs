@@ -110,11 +110,13 @@ public static partial class TranslationEngine
     internal sealed record NameVerdict(bool accepted, string narrow, string wide, int pattern_calls);
 
     // The candidates of one card come up again and again (every piece of a line is searched once
-    // more), and whether a candidate is a name depends on nothing but its text. The fast form
-    // remembers the verdicts of the card being translated; a verdict taken from memory is charged
-    // the work its checks cost, unless that is more than is left, in which case the checks run
-    // as in the reference form.
-    private const int MAX_REMEMBERED_NAMES = 1024;
+    // more), those of different cards often too ("this creature", "enchanted creature"), and
+    // whether a candidate is a name depends on nothing but its text and the dictionary, which
+    // never changes. The fast form remembers the verdicts its context has reached, up to a bound
+    // past which it starts afresh; a verdict taken from memory is charged the work its checks
+    // cost, unless that is more than is left, in which case the checks run as in the reference
+    // form.
+    private const int MAX_REMEMBERED_NAMES = 4096;
 
     private static NameVerdict CardNameVerdict(TranslationContext context, string card_name)
     {
