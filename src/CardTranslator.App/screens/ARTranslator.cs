@@ -455,7 +455,8 @@ public sealed class ARTranslator : ScreenController
                 ocr_source = closed ? null
                     : preparedForOcr is { } prepared ? ocr.Recognize(prepared)
                     : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
-                ocr_read_upside_down = !closed && ocr.readUpsideDown;
+                // The small picture is the prepared image only when there was one.
+                ocr_read_upside_down = !closed && preparedForOcr is not null && ocr.readUpsideDown;
             }
             if (closed) CloseEngine();
             string source = string.IsNullOrWhiteSpace(ocr_source) ? "" : OcrTextCleanup.CleanUp(ocr_source);
