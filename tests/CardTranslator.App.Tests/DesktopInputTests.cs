@@ -222,6 +222,17 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Ctrl_v_with_no_text_in_the_clipboard_says_so_and_keeps_the_card()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", "");
+        w.Type("Flying");
+        w.Key("ctrl+v");
+        var state = w.State();
+        Assert.Equal("Flying", (string)LiveWindow.Widget(state, "InputField_Source")["text"]!);
+        Assert.Equal(Screens.Notices.EmptyClipboard, (string?)LiveWindow.Widget(state, "Label_Toast")["text"]);
+    }
+
+    [Fact]
     public void A_click_in_the_input_puts_the_caret_where_it_points_and_a_drag_or_a_double_click_selects()
     {
         string[] lines = ["Flying, trample", "Draw a card.", "Scry 2."];
