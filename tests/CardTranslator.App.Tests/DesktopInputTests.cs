@@ -221,6 +221,19 @@ public class DesktopInputTests
         Assert.Equal("Draw a card. Scry 1.!", Input());
     }
 
+    [Theory]
+    [InlineData("TextTranslator")]
+    [InlineData("ARTranslator")]
+    public void A_short_result_fills_its_box_so_that_the_focus_frame_goes_round_the_box(string screen)
+    {
+        using var w = new LiveWindow("--screen", screen, "--input", "Flying");
+        var state = w.State();
+        var box = LiveWindow.Bounds(LiveWindow.Widget(state, "Scroll_Result"));
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Content_Result"));
+        // Inside the box's own edge and the result's padding.
+        Assert.True(result[3] >= box[3] - 30, $"{screen}: the result is {result[3]} pixels tall in a box of {box[3]}");
+    }
+
     [Fact]
     public void Ctrl_v_with_no_text_in_the_clipboard_says_so_and_keeps_the_card()
     {
