@@ -39,7 +39,7 @@ public sealed class ARTranslator : ScreenController
 
     /// <summary>Shown when the camera (the stand-in image) gives no frames; the reason goes to standard error.</summary>
     public const string CameraImageErrorMessage =
-        "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP の画像ファイルか、それの入ったフォルダーを指定してください。";
+        "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP・TIFF の画像ファイルか、それの入ったフォルダーを指定してください。";
 
     /// <summary>Shown instead of a translation when a reflection of the light hides part of the text box.</summary>
     public const string GlareMessage = "光が反射しています。カードを少し傾けてください";
