@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text;
 using CardTranslator.App.Platform;
+using CardTranslator.Engine;
 
 namespace CardTranslator.App.Settings;
 
@@ -32,6 +33,26 @@ public sealed class AppSettings
 
     public const double MinTextSize = 0.5, MaxTextSize = 3;
 
+    /// <summary>
+    /// Whether the translator screens show the printed cards' word order (カードを1枚引く,
+    /// 「このクリーチャーは…」, {1},{T}) rather than the house form; each screen's 「公式の語順」
+    /// toggle changes it and saves it here.
+    /// </summary>
+    public bool OfficialStyle { get; set; }
+
+    /// <summary>The form of the translations, as <see cref="OfficialStyle"/> chooses it.</summary>
+    public TranslationStyle Style => OfficialStyle ? TranslationStyle.Official : TranslationStyle.House;
+
+    /// <summary>The settings file these settings were read from, where a change made in the app is kept; null for settings made in code.</summary>
+    public string? SettingsFile { get; private set; }
+
+    /// <summary>Sets <see cref="OfficialStyle"/> and keeps it in the settings file (a change that cannot be saved holds for this run).</summary>
+    public void SetOfficialStyle(bool on, TextWriter? messages = null)
+    {
+        OfficialStyle = on;
+        if (SettingsFile is { } path) SettingWriter.SetBoolean(path, "official_style", on, messages);
+    }
+
     /// <summary>Rate of the screens' fixed-rate tick, per second.</summary>
     public double FixedTickRate { get; set; } = DefaultFixedTickRate;
 
@@ -46,7 +67,7 @@ public sealed class AppSettings
     public static AppSettings Load(string path, TextWriter? messages = null)
     {
         messages ??= Console.Error;
-        var settings = new AppSettings();
+        var settings = new AppSettings { SettingsFile = path };
         if (!File.Exists(path) && !Directory.Exists(path)) return settings;
         string text;
         try
@@ -174,12 +195,16 @@ public sealed class AppSettings
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate)) FixedTickRate = rate;
                 else messages.WriteLine($"The setting fixed_tick_rate{where} must be a number, not {Printable(Shown(value))}; using {DefaultFixedTickRate}.");
                 break;
+            case "official_style":
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) OfficialStyle = value.GetBoolean();
+                else messages.WriteLine($"The setting official_style{where} must be true or false, not {Printable(Shown(value))}; using false.");
+                break;
             case "text_size":
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double size)) TextSize = size;
                 else messages.WriteLine($"The setting text_size{where} must be a number, not {Printable(Shown(value))}; using 1.");
                 break;
             default:
-                messages.WriteLine($"settings.json has no setting named \"{Printable(name)}\"{where}; it is ignored (the settings are website_url, font_path, camera_image, fixed_tick_rate and text_size).");
+                messages.WriteLine($"settings.json has no setting named \"{Printable(name)}\"{where}; it is ignored (the settings are website_url, font_path, camera_image, fixed_tick_rate, text_size and official_style).");
                 break;
         }
     }

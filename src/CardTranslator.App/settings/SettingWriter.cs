@@ -6,19 +6,24 @@ using System.Text.RegularExpressions;
 namespace CardTranslator.App.Settings;
 
 /// <summary>
-/// Writes one number setting into settings.json and leaves the rest of the file as the user wrote
-/// it (comments, order, spacing): an existing "name": number is given the new number, otherwise the
-/// pair is added before the closing brace; a missing file is created. A file that is not a JSON
-/// object is not touched (the change is then kept for this run only, and said so).
+/// Writes one number or true/false setting into settings.json and leaves the rest of the file as
+/// the user wrote it (comments, order, spacing): an existing "name": value is given the new value,
+/// otherwise the pair is added before the closing brace; a missing file is created. A file that is
+/// not a JSON object is not touched (the change is then kept for this run only, and said so).
 /// </summary>
 public static partial class SettingWriter
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static bool SetNumber(string path, string name, double value, TextWriter? messages = null)
+        => Set(path, name, value.ToString("0.###", CultureInfo.InvariantCulture), messages);
+
+    public static bool SetBoolean(string path, string name, bool value, TextWriter? messages = null)
+        => Set(path, name, value ? "true" : "false", messages);
+
+    private static bool Set(string path, string name, string number, TextWriter? messages)
     {
         messages ??= Console.Error;
-        string number = value.ToString("0.###", CultureInfo.InvariantCulture);
         try
         {
             string text = File.Exists(path) ? Encoding.UTF8.GetString(RegularFile.ReadAll(path, AppSettings.MaxFileBytes)) : "";
@@ -41,7 +46,7 @@ public static partial class SettingWriter
         }
     }
 
-    /// <summary>The file's text with the setting set; null when the text is not a JSON object.</summary>
+    /// <summary>The file's text with the setting set to the number or true/false given; null when the text is not a JSON object.</summary>
     public static string? With(string text, string name, string number)
     {
         string body = text.TrimStart('\uFEFF');
@@ -55,7 +60,7 @@ public static partial class SettingWriter
         {
             return null;
         }
-        var existing = new Regex($@"(""{Regex.Escape(name)}""\s*:\s*)-?[0-9][0-9.eE+-]*");
+        var existing = new Regex($@"(""{Regex.Escape(name)}""\s*:\s*)(?:-?[0-9][0-9.eE+-]*|true\b|false\b)");
         if (existing.IsMatch(body)) return existing.Replace(body, m => m.Groups[1].Value + number, 1);
         int close = body.LastIndexOf('}');
         // A comma after the last pair, unless the object is empty or already ends with one.

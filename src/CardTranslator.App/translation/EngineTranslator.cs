@@ -7,4 +7,7 @@ public sealed class EngineTranslator : ICardTranslator
 {
     public string TranslateSingleCard(string? source_text, bool show_source) =>
         TranslationEngine.TranslateSingleCard(source_text, show_source);
+
+    public string TranslateSingleCard(string? source_text, bool show_source, TranslationStyle style) =>
+        TranslationEngine.TranslateSingleCard(source_text, show_source, style);
 }

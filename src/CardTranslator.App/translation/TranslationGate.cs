@@ -1,3 +1,5 @@
+using CardTranslator.Engine;
+
 namespace CardTranslator.App.Translation;
 
 /// <summary>
@@ -15,16 +17,17 @@ public sealed class TranslationGate(ICardTranslator translator)
     private int unfinished;
 
     /// <summary>Translates on the calling thread; for worker threads.</summary>
-    public string Translate(string? source_text, bool show_source) => Run(source_text, show_source);
+    public string Translate(string? source_text, bool show_source, TranslationStyle style = TranslationStyle.House)
+        => Run(source_text, show_source, style);
 
     /// <summary>
     /// Queues a translation for the gate's worker thread and returns at once. Requests are
     /// translated one at a time in the order they were made; a cancelled one that has not started
     /// is skipped.
     /// </summary>
-    public TranslationRequest Submit(string? source_text, bool show_source)
+    public TranslationRequest Submit(string? source_text, bool show_source, TranslationStyle style = TranslationStyle.House)
     {
-        var request = new TranslationRequest(source_text, show_source);
+        var request = new TranslationRequest(source_text, show_source, style);
         lock (queue)
         {
             queue.Enqueue(request);
@@ -73,7 +76,7 @@ public sealed class TranslationGate(ICardTranslator translator)
                 while (queue.Count == 0) Monitor.Wait(queue);
                 request = queue.Dequeue();
             }
-            if (!request.IsCancelled) request.Complete(Translate(request.SourceText, request.ShowSource));
+            if (!request.IsCancelled) request.Complete(Translate(request.SourceText, request.ShowSource, request.Style));
             lock (queue)
             {
                 unfinished--;
@@ -82,11 +85,13 @@ public sealed class TranslationGate(ICardTranslator translator)
         }
     }
 
-    private string Run(string? source_text, bool show_source)
+    private string Run(string? source_text, bool show_source, TranslationStyle style)
     {
         try
         {
-            return translator.TranslateSingleCard(source_text, show_source);
+            return style == TranslationStyle.House
+                ? translator.TranslateSingleCard(source_text, show_source)
+                : translator.TranslateSingleCard(source_text, show_source, style);
         }
         catch (Exception e)
         {

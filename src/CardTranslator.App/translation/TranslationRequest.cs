@@ -1,3 +1,5 @@
+using CardTranslator.Engine;
+
 namespace CardTranslator.App.Translation;
 
 /// <summary>A translation handed to the gate's worker thread; read its result once it is done.</summary>
@@ -7,14 +9,18 @@ public sealed class TranslationRequest
     private volatile bool cancelled;
     private string result = "";
 
-    internal TranslationRequest(string? sourceText, bool showSource)
+    internal TranslationRequest(string? sourceText, bool showSource, TranslationStyle style)
     {
         SourceText = sourceText;
         ShowSource = showSource;
+        Style = style;
     }
 
     public string? SourceText { get; }
     public bool ShowSource { get; }
+
+    /// <summary>The form the translation takes (house or the printed cards' word order).</summary>
+    public TranslationStyle Style { get; }
 
     /// <summary>True once the translation has finished; <see cref="Result"/> then holds it.</summary>
     public bool IsDone => done;
