@@ -43,7 +43,7 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "TextTranslator", "--input", "Flying", "--clipboard", "Haste");
         // The screen opens with its input focused; Tab goes on in layout order and comes round.
         Assert.Equal("InputField_Source", Focused(w));
-        string[] forward = ["Button_Paste", "Button_Copy", "Content_Result", "Button_Back", "InputField_Source", "Button_Paste"];
+        string[] forward = ["Button_Paste", "Button_Copy", "Content_Result", "Button_Back", "Button_OfficialStyle", "InputField_Source", "Button_Paste"];
         foreach (var name in forward)
         {
             w.Key("Tab");
@@ -52,8 +52,10 @@ public class DesktopInputTests
         w.Key("shift+Tab");
         Assert.Equal("InputField_Source", Focused(w));
         w.Key("shift+Tab");
+        Assert.Equal("Button_OfficialStyle", Focused(w));
+        w.Key("shift+Tab");
         Assert.Equal("Button_Back", Focused(w));
-        w.Key("Tab", "Tab");
+        w.Key("Tab", "Tab", "Tab");
         Assert.Equal("Button_Paste", Focused(w));
         // Space presses the paste button: the clipboard is pasted and translated.
         w.Key("space");
@@ -82,8 +84,8 @@ public class DesktopInputTests
         using var w = new LiveWindow("--screen", "ARTranslator", "--camera-image", image);
         int Bar() => LiveWindow.Bounds(LiveWindow.Widget(w.State(), "Image_Brightness"))[2];
         int before = Bar();
-        // The screen opens in the read text; Tab to the darken button: the result, back, brighten, darken.
-        w.Key("Tab", "Tab", "Tab", "Tab");
+        // The screen opens in the read text; Tab to the darken button: the result, back, the style toggle, brighten, darken.
+        w.Key("Tab", "Tab", "Tab", "Tab", "Tab");
         Assert.Equal("Button_Darken", Focused(w));
         w.KeyDown("space");
         w.Sync();
@@ -394,7 +396,7 @@ public class DesktopInputTests
         using var w = AtTwiceTheTextSize(size, "ARTranslator");
         var state = w.State();
         int[] window = WindowBounds(state);
-        string[] controls = ["Button_Back", "Button_Brighten", "Button_Darken", "Button_AutoThreshold", "Button_ZoomOut", "Button_ZoomIn", "Button_OCR", "Button_Copy"];
+        string[] controls = ["Button_Back", "Button_OfficialStyle", "Button_Brighten", "Button_Darken", "Button_AutoThreshold", "Button_ZoomOut", "Button_ZoomIn", "Button_OCR", "Button_Copy"];
         var bounds = controls.Select(c => LiveWindow.Bounds(LiveWindow.Widget(state, c))).ToList();
         for (int i = 0; i < controls.Length; i++)
         {
@@ -408,6 +410,24 @@ public class DesktopInputTests
         }
         var range = LiveWindow.Widget(state, "Label_Range");
         Assert.True((int)range["text_width"]! <= LiveWindow.Bounds(range)[2], $"{size}: the label 読み取り範囲 is cut");
+    }
+
+    [Theory]
+    [InlineData("TextTranslator")]
+    [InlineData("SpoilerTranslator")]
+    [InlineData("ARTranslator")]
+    public void At_twice_the_text_size_the_style_toggle_stays_whole_in_the_window_beside_the_title(string screen)
+    {
+        using var w = AtTwiceTheTextSize("1024x768", screen);
+        var state = w.State();
+        int[] window = WindowBounds(state);
+        var toggle = LiveWindow.Bounds(LiveWindow.Widget(state, "Button_OfficialStyle"));
+        var back = LiveWindow.Bounds(LiveWindow.Widget(state, "Button_Back"));
+        var label = LiveWindow.Widget(state, "Label_OfficialStyle");
+        Assert.True(Inside(toggle, window), $"{screen}: the toggle [{string.Join(", ", toggle)}] is not wholly in the window");
+        Assert.True(Inside(LiveWindow.Bounds(label), toggle), $"{screen}: the toggle's caption is not inside it");
+        Assert.True((int)label["text_width"]! <= LiveWindow.Bounds(label)[2], $"{screen}: the toggle's caption is cut");
+        Assert.True(toggle[0] >= back[0] + back[2], $"{screen}: the toggle overlaps the back button");
     }
 
     [Fact]

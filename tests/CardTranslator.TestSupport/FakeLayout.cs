@@ -37,7 +37,7 @@ public sealed class FakeLayout(string layoutPath) : ILayoutInstance
         string kind = node.Name.LocalName;
         FakeElement e = kind switch
         {
-            "MarkupLabel" => new FakeText(name, parent) { Text = (string?)node.Attribute("Text") ?? "" },
+            "MarkupLabel" or "Label" => new FakeText(name, parent) { Text = (string?)node.Attribute("Text") ?? "" },
             "InputTextBox" => new FakeInput(name, parent),
             "TextureView" => new FakeImage(name, parent),
             _ => new FakeElement(name, parent),

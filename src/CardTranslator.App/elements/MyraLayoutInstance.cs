@@ -52,6 +52,7 @@ internal sealed class MyraLayoutInstance(Widget root, UiFonts fonts) : ILayoutIn
         MyraElement element = widget switch
         {
             MarkupLabel label => new MyraTextWidget(this, label),
+            Label label => new MyraLabelWidget(this, label),
             InputTextBox box => new MyraInputField(this, box),
             TextureView view => new MyraImageWidget(this, view),
             _ => new MyraElement(this, widget),

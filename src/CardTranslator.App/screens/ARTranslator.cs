@@ -87,6 +87,9 @@ public sealed class ARTranslator : ScreenController
     // was read is then turned too.
     private volatile bool ocr_read_upside_down;
     private TranslationGate? gate;
+    private ITextWidget label_Style = null!;
+    // The form of the run under way, as chosen when it started (its worker reads no settings).
+    private Engine.TranslationStyle runStyle;
 
     // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
     private Task? previewJob;
@@ -134,6 +137,8 @@ public sealed class ARTranslator : ScreenController
         inputField_Source = Require<IInputField>("InputField_Source");
         inputField_Source.MaxLength = Engine.PublicLibrary.MAX_TEXT_LENGTH;
         label_Threshold = Require<ITextWidget>("Label_Threshold");
+        label_Style = Require<ITextWidget>(StyleToggle.LabelName);
+        StyleToggle.Show(label_Style, Services.Settings);
         gate = Services.Translator;
 
         if (!ocr.Init("eng"))
@@ -285,7 +290,14 @@ public sealed class ARTranslator : ScreenController
         }
         if (!changed || retranslation is not null || is_processing) return;
         changed = false;
-        retranslation = Services.Translator.Submit(TextTranslator.CutToLimit(inputField_Source.Text), true);
+        retranslation = Services.Translator.Submit(TextTranslator.CutToLimit(inputField_Source.Text), true, Services.Settings.Style);
+    }
+
+    /// <summary>Bound to the 「公式の語順」 toggle: the text read is translated again in the form chosen.</summary>
+    public void OfficialStyle_OnClick()
+    {
+        StyleToggle.Flip(label_Style, Services.Settings);
+        if (inputField_Source.Text.Length > 0) changed = true;
     }
 
     /// <summary>Returns the threshold to the automatic one.</summary>
@@ -309,6 +321,7 @@ public sealed class ARTranslator : ScreenController
         // covers the buttons, and this keeps a click that slips through from doing anything.
         if (is_processing) return;
         is_processing = true;
+        runStyle = Services.Settings.Style;
         panel_Waiting.Active = true;
         process_message = ReadingMessage;
         process_message_changed = true;
@@ -475,7 +488,7 @@ public sealed class ARTranslator : ScreenController
             }
             process_message = TranslatingMessage;
             process_message_changed = true;
-            process_message = gate!.Translate(source, true);
+            process_message = gate!.Translate(source, true, runStyle);
             process_message_changed = true;
         }
         catch (Exception e)

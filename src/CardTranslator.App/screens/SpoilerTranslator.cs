@@ -21,6 +21,7 @@ public sealed class SpoilerTranslator : ScreenController
     internal IRectTransform rectTransform_Result = null!;
     internal ITextWidget text_Result = null!;
     private ITextWidget? label_Rule;
+    private ITextWidget label_Style = null!;
     // Lines handed to the worker ahead of the row being added.
     private const int Lookahead = 16;
 
@@ -34,6 +35,8 @@ public sealed class SpoilerTranslator : ScreenController
         rectTransform_Result = content_Result.RectTransform;
         text_Result = Require<ITextWidget>("Text_Result");
         label_Rule = Context.Find("Label_Rule") as ITextWidget;
+        label_Style = Require<ITextWidget>(StyleToggle.LabelName);
+        StyleToggle.Show(label_Style, Services.Settings);
         // The last list comes back, translated again, when the screen is opened again or the app restarted.
         if (Services.Session.CardList is { Cards.Count: > 0 } saved) Build(saved.Cards, saved.Blocks);
         if (!ReferenceEquals(text_Result.Parent, content_Result) && text_Result.Parent?.Name != content_Result.Name)
@@ -101,6 +104,13 @@ public sealed class SpoilerTranslator : ScreenController
 
     public void ToMainMenu_OnClick() => Context.OpenScreen(0);
 
+    /// <summary>Bound to the 「公式の語順」 toggle: the list on show is translated again in the form chosen.</summary>
+    public void OfficialStyle_OnClick()
+    {
+        StyleToggle.Flip(label_Style, Services.Settings);
+        if (Services.Session.CardList is { Cards.Count: > 0 } saved) Build(saved.Cards, saved.Blocks);
+    }
+
 
     /// <summary>Copies every row as the screen shows it, the rows apart by a blank line.</summary>
     public void CopyAll_OnClick()
@@ -151,7 +161,7 @@ public sealed class SpoilerTranslator : ScreenController
                 string card = cards[next];
                 // A row shows at most the display limit of its card; more would stall the list.
                 bool cut = card.Length > PublicLibrary.MAX_TEXT_LENGTH;
-                queue.Enqueue((Services.Translator.Submit(cut ? TextTranslator.CutToLimit(card) : card, true), cut));
+                queue.Enqueue((Services.Translator.Submit(cut ? TextTranslator.CutToLimit(card) : card, true, Services.Settings.Style), cut));
             }
         }
         TopUp();

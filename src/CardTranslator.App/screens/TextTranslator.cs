@@ -23,6 +23,7 @@ public sealed class TextTranslator : ScreenController
 
     internal IInputField inputField_Source = null!;
     internal ITextWidget text_Result = null!;
+    private ITextWidget label_Style = null!;
     internal bool changed;
 
     // The translation under way, and whether its text was cut to the display limit.
@@ -44,6 +45,15 @@ public sealed class TextTranslator : ScreenController
         // The card typed last time comes back, from another screen or an earlier run.
         if (Services.Session.SingleCardInput.Length > 0) inputField_Source.Text = Services.Session.SingleCardInput;
         text_Result = Require<ITextWidget>("Content_Result");
+        label_Style = Require<ITextWidget>(StyleToggle.LabelName);
+        StyleToggle.Show(label_Style, Services.Settings);
+    }
+
+    /// <summary>Bound to the 「公式の語順」 toggle: the input is translated again in the form chosen.</summary>
+    public void OfficialStyle_OnClick()
+    {
+        StyleToggle.Flip(label_Style, Services.Settings);
+        changed = true;
     }
 
     /// <summary>Bound to the input's value-changed notification.</summary>
@@ -106,7 +116,7 @@ public sealed class TextTranslator : ScreenController
         }
         runningWasCut = inputWasCut || text.Length > PublicLibrary.MAX_TEXT_LENGTH;
         if (text.Length > PublicLibrary.MAX_TEXT_LENGTH) text = CutToLimit(text);
-        running = Services.Translator.Submit(text, false);
+        running = Services.Translator.Submit(text, false, Services.Settings.Style);
     }
 
     private void Show(string result, bool cut)

@@ -42,6 +42,7 @@ public sealed class PopupPanels
         "Ctrl+Shift+V：貼り付けて翻訳／クリップボードを翻訳\n" +
         "Ctrl+Shift+C：翻訳結果をコピー／すべてコピー\n" +
         "Ctrl+Enter：カメラの枠の中を読み取って翻訳\n" +
+        "Ctrl+Shift+O：公式の語順（印刷されたカードの語順）に切り替える／戻す\n" +
         "Ctrl+C・Ctrl+X・Ctrl+V・Ctrl+A：コピー・切り取り・貼り付け・すべて選択\n" +
         "Ctrl+Z／Ctrl+Shift+Z：元に戻す／やり直す　Ctrl+Backspace／Ctrl+Delete：単語ごとに消す\n" +
         "Ctrl+矢印：単語ごとに動く　Shift+矢印・Home・End：選びながら動く\n" +
