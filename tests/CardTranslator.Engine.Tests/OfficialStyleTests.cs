@@ -64,6 +64,11 @@ public class OfficialStyleTests
         // A count before a noun that has something of its own (対戦相手1人の手札).
         { "Whenever you cast a spell, look at an opponent's hand.",
           "あなたが呪文を唱えるたび、 対戦相手1人の手札を見る。" },
+        // The rewrites that read a subject's は read it without its comma too: the exception by the verb, a cost after its ability.
+        { "Activated abilities of artifacts your opponents control can't be activated unless they're mana abilities.",
+          "あなたの対戦相手がコントロールしているアーティファクトの起動型能力はそれがマナ能力でない限り起動できない。" },
+        { "This ability costs {1} less to activate for each legendary creature you control.",
+          "この能力を起動するためのコストはあなたがコントロールしている伝説のクリーチャー1体につき{1}少なくなる。" },
         // A target keeps its sentence of its own, as the current printed cards declare it.
         { "Destroy target creature. Its controller loses 2 life.",
           "クリーチャー1体を対象(※1)とする。 それ(※1)を破壊する。 それのコントローラーは2点のライフを失う。" },

@@ -15,8 +15,18 @@ public static partial class TranslationEngine
     /// </summary>
     private const char COST_COMMA = '\uE0C1';
 
-    /// <summary>The subject particle without its comma: 「このクリーチャーは…」.</summary>
-    private static string PrintedParticle(string particle) => particle == " は、 " ? " は " : particle;
+    /// <summary>
+    /// Stands where the house style gives a subject's は its comma, until the last stage drops it
+    /// (「このクリーチャーは…」): the entries that read a subject's は、 find it there, so that they
+    /// read the official form as they read the house form.
+    /// </summary>
+    private const char SUBJECT_COMMA = '\uE0C2';
+
+    /// <summary>The subject particle without its comma: 「このクリーチャーは…」 (marked till the last stage).</summary>
+    private static string PrintedParticle(string particle) => particle == " は、 " ? " は" + SUBJECT_COMMA + " " : particle;
+
+    /// <summary>A particle as the reader sees it at the end.</summary>
+    private static string ShownParticle(string particle) => particle.Replace(SUBJECT_COMMA.ToString(), "");
 
     // The frame of a modal ability, at the end of the text before its dash.
     private static readonly Pattern modal_frame = new(@"\bchoose (one|two|three|four|one or both|one or more|any number|up to (one|two|three))\s*$", ignoreCase: true);
@@ -310,11 +320,11 @@ public static partial class TranslationEngine
 
     /// <summary>
     /// The last stage of a line: the parts of an ability's cost joined as printed ({1},{T},…を
-    /// 生け贄に捧げる), and the printed marks for a dash (激昂 ― …, フラッシュバック ― {1}{B}) and a
+    /// 生け贄に捧げる), a subject's は without its comma, and the printed marks for a dash (激昂 ― …, フラッシュバック ― {1}{B}) and a
     /// mode's bullet (・), which stand as the house marks (──, •) until the clean-ups are done,
     /// so that none of those takes them for a word's letters. With the house form the line passes
     /// unchanged.
     /// </summary>
     private static string OfficialStyle(TranslationContext context, string text)
-        => context.Official ? text.Replace(COST_COMMA, ',').Replace("──", " ― ").Replace('•', '・') : text;
+        => context.Official ? text.Replace(COST_COMMA, ',').Replace(SUBJECT_COMMA.ToString(), "").Replace("──", " ― ").Replace('•', '・') : text;
 }

@@ -57,7 +57,7 @@ public static partial class TranslationEngine
             ? " "
             : triggered ? " が " : " は、 ";
         if (context.Official) particle = PrintedParticle(particle);
-        if (context.recording) context.Decide(DecisionKind.SubjectParticle, s.subject, particle.Trim(), ParticleRule(s, opening, is_triggered_ability));
+        if (context.recording) context.Decide(DecisionKind.SubjectParticle, s.subject, ShownParticle(particle).Trim(), ParticleRule(s, opening, is_triggered_ability));
         if (context.Official)
         {
             context.phrase_verb = s.verb;
