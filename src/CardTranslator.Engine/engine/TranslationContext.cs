@@ -118,8 +118,8 @@ public sealed class TranslationContext
     internal int[]? seen_literals;
     internal int seen_stamp;
 
-    // Work space of the one-pass card-name matcher, grown as needed.
-    internal int[]? next_context, run_end, next_comma;
+    // The tables the one-pass card-name matchers made for the last text they looked at.
+    internal CardNameText? card_name_text;
 
     // The folded form of the text folded last: a pass checks one text against a list's index and
     // then against hundreds of patterns in a row.
