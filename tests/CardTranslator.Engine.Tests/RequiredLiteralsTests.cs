@@ -19,7 +19,12 @@ public class RequiredLiteralsTests
     [InlineData("^(?<left>.*?[^ ]+ [^ ]+ *)(?<match>; *or|; *and\\/or|;)(?<right> *[^ ]+ [^ ]+.*)$", true, ";")] // a semicolon is rarer than a space
     [InlineData("(very|quite) (big|small)s?", false, "quite big|quite bigs|quite small|quite smalls|very big|very bigs|very small|very smalls")] // few enough to know them all
     [InlineData("a|.*", false, "")]                           // a branch that may match anything: nothing is required
-    [InlineData("(?=a)b", false, "")]                         // beyond the analysis: nothing is claimed
+    [InlineData("(?i)b", false, "")]                          // beyond the analysis: nothing is claimed
+    [InlineData("x(?!y)z", false, "xz")]                      // a look-around takes no characters: its neighbours touch
+    [InlineData("(?<!\\bup) to (?=\\w)", false, " to ")]
+    [InlineData("(?<=^|、 ?)(?<t>[^、]*?トークン)を得る", false, "トークンを得る")]
+    [InlineData("\\bputs? ((?:(?! into | onto ).)+?) onto the battlefield\\b", true, " onto the battlefield")]
+    [InlineData("(?>ab|c)d", false, "abd|cd")]                // an atomic group is a group
     public void Every_match_holds_one_of_the_literals_named(string pattern, bool ignoreCase, string expected)
     {
         var found = RequiredLiterals.Find(pattern, ignoreCase);
