@@ -85,17 +85,30 @@ internal sealed class PatternSet
     /// <summary>Walks the entries in list order, passing over those that cannot match the text.</summary>
     public Scan Start(TranslationContext context, string text) => new(this, context, text);
 
-    private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp) : LiteralIndex.IPresence
+    private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp, int[] found) : LiteralIndex.IPresence
     {
+        // The literals found, each once, in the order found.
+        public int[] found = found;
+        public int count;
+
         public void Found(int literal)
         {
             if (seen[literal] == stamp) return;
             seen[literal] = stamp;
-            foreach (int entry in entries_of[literal]) candidates[entry >> 6] |= 1UL << entry;
+            if (count == found.Length) Array.Resize(ref found, 2 * found.Length);
+            found[count++] = literal;
+            Mark(candidates, entries_of[literal]);
         }
     }
 
-    // Which literals the text holds is marked in the context's scratch: those with its current stamp.
+    private static void Mark(ulong[] candidates, int[] entries)
+    {
+        foreach (int entry in entries) candidates[entry >> 6] |= 1UL << entry;
+    }
+
+    // Which literals the text holds is marked in the context's scratch: those with its current
+    // stamp; a text this index looked at a moment ago (another list with the same literals, a
+    // walk that comes back to the same text) takes the literals found then.
     // Into the walk's own array when it has one (a retarget), else a new one.
     private ulong[] Candidates(TranslationContext context, string text, ulong[]? reuse)
     {
@@ -107,6 +120,11 @@ internal sealed class PatternSet
             Array.Copy(always, candidates, always.Length);
         }
         if (literals.Count == 0) return candidates;
+        if (context.presence.Find(literals, text) is { } known)
+        {
+            foreach (int literal in known.Span) Mark(candidates, entries_of[literal]);
+            return candidates;
+        }
         var seen = context.seen_literals;
         var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer
             : context.seen_literals = new int[Math.Max(literals.Count, 2 * (seen?.Length ?? 0))];
@@ -115,8 +133,9 @@ internal sealed class PatternSet
             Array.Clear(marks);
             context.seen_stamp = 1;
         }
-        var marker = new Marker(candidates, entries_of, marks, context.seen_stamp);
+        var marker = new Marker(candidates, entries_of, marks, context.seen_stamp, context.presence.Scratch());
         literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(context, text) : text, ref marker);
+        context.presence.Remember(literals, text, marker.found, marker.count);
         return candidates;
     }
 

@@ -118,6 +118,9 @@ public sealed class TranslationContext
     internal int[]? seen_literals;
     internal int seen_stamp;
 
+    // The literals the last few texts were found to hold, by list index.
+    internal readonly LiteralPresence presence = new();
+
     // The tables the one-pass card-name matchers made for the last text they looked at.
     internal CardNameText? card_name_text;
 
