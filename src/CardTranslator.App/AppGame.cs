@@ -266,7 +266,13 @@ public sealed class AppGame : Game, IDisplay
         frameWatch.Restart();
         if (input is not null && navigation is not null)
         {
-            foreach (var e in input.Latch.TakeKeyboard()) navigation.Handle(e);
+            foreach (var e in input.Latch.TakeKeyboard())
+            {
+                navigation.Handle(e);
+                // A key that changes the screen changes it at once: the keys pressed after it,
+                // however quickly, are the new screen's, never typed into the one being left.
+                host.OpenPendingScreen();
+            }
             foreach (var at in input.Latch.TakeSecondaryClicks())
                 if (popups?.EditableAt(at) is { } target) popups.OpenMenu(target, at);
         }
@@ -457,7 +463,12 @@ public sealed class AppGame : Game, IDisplay
                     ["bounds"] = new JsonArray(b.X, b.Y, b.Width, b.Height),
                 };
                 // The pixel size of the widget's text.
-                if (w is Label { Font: { } labelFont }) entry["font"] = labelFont.FontSize;
+                if (w is Label { Font: { } labelFont } label)
+                {
+                    entry["font"] = labelFont.FontSize;
+                    // How wide its text is unwrapped, to tell whether it fits.
+                    entry["text_width"] = (int)Math.Ceiling(labelFont.MeasureString(label.Text ?? "").X);
+                }
                 else if (w is TextBox { Font: { } boxFont }) entry["font"] = boxFont.FontSize;
                 switch (w)
                 {

@@ -24,6 +24,13 @@ internal static partial class DisplayCheck
         "  xvfb-run -a CardTranslator.App --screen TextTranslator --input TEXT --screenshot shot.png\n" +
         "or add --virtual-display to let the app start one itself (it needs xvfb-run, Debian package xvfb).";
 
+    /// <summary>What is said when only WAYLAND_DISPLAY is set and no compositor answers on its socket.</summary>
+    public static string DeadWaylandMessage(string display) =>
+        $"The display {Printable(display)} (WAYLAND_DISPLAY) cannot be opened: no Wayland compositor answers there.\n" +
+        "Run the app in a desktop session, or under a virtual X server with automation options:\n" +
+        "  xvfb-run -a CardTranslator.App --screen TextTranslator --input TEXT --screenshot shot.png\n" +
+        "or add --virtual-display to let the app start one itself (it needs xvfb-run, Debian package xvfb).";
+
     // Set for the copy started inside the virtual X server, so that it never starts another.
     private const string InsideVariable = "CARDTRANSLATOR_IN_VIRTUAL_DISPLAY";
 
@@ -35,10 +42,14 @@ internal static partial class DisplayCheck
         if (HasDisplay())
         {
             // SDL would fall back to a driver of no display and run unseen, never to end.
-            if (WaylandAnswers() || XServerAnswers() != false) return null;
+            string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+            // (An X server that cannot be asked here, without libX11, is given the benefit of the doubt.)
+            if (WaylandAnswers() || (!string.IsNullOrEmpty(x11) && XServerAnswers() != false)) return null;
             if (!options.VirtualDisplay || inside)
             {
-                Console.Error.WriteLine(DeadDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? ""));
+                Console.Error.WriteLine(string.IsNullOrEmpty(x11)
+                    ? DeadWaylandMessage(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "")
+                    : DeadDisplayMessage(x11));
                 return 1;
             }
         }
@@ -68,13 +79,26 @@ internal static partial class DisplayCheck
         }
     }
 
-    // A Wayland compositor is there when its socket is.
+    // A Wayland compositor is there when its socket takes a connection (a socket file left by
+    // one that has ended takes none). A relative name lies in XDG_RUNTIME_DIR, without which
+    // there is no compositor to reach.
     private static bool WaylandAnswers()
     {
         string? name = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(name)) return false;
-        string socket = Path.IsPathRooted(name) ? name : Path.Join(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "", name);
-        return File.Exists(socket);
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!Path.IsPathRooted(name) && string.IsNullOrEmpty(runtime)) return false;
+        string socket = Path.IsPathRooted(name) ? name : Path.Join(runtime, name);
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or IOException)
+        {
+            return false;
+        }
     }
 
     // Whether the X server DISPLAY names accepts a connection; null when that cannot be told here

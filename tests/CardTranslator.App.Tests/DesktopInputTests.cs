@@ -194,6 +194,79 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Keys_pressed_right_after_one_that_changes_the_screen_reach_the_new_screen()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        w.Type("Flying");
+        // Esc and 2 at once, faster than a frame: the 2 is the menu's, never typed into the card.
+        LiveWindow.Xdotool("key", "--delay", "0", "Escape", "2");
+        w.Sync();
+        Assert.Equal("SpoilerTranslator", Screen(w.State()));
+        LiveWindow.Xdotool("key", "--delay", "0", "Escape", "1", "a");
+        w.Sync();
+        Assert.Equal("TextTranslator", Screen(w.State()));
+        Assert.Equal("Flyinga", (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!);
+    }
+
+    [Fact]
+    public void Typing_after_a_paste_or_on_coming_back_goes_on_at_the_end_of_the_card()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", "Draw a card.");
+        string Input() => (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!;
+        w.Key("ctrl+shift+v");
+        w.Type(" Scry 1.");
+        Assert.Equal("Draw a card. Scry 1.", Input());
+        w.Key("Escape", "1");
+        w.Type("!");
+        Assert.Equal("Draw a card. Scry 1.!", Input());
+    }
+
+    [Fact]
+    public void A_click_in_the_input_puts_the_caret_where_it_points_and_a_drag_or_a_double_click_selects()
+    {
+        string[] lines = ["Flying, trample", "Draw a card.", "Scry 2."];
+        using var w = new LiveWindow("--screen", "TextTranslator");
+        var box = LiveWindow.Widget(w.State(), "InputField_Source");
+        var b = LiveWindow.Bounds(box);
+        int line = (int)box["font"]!;
+        int Line(int n) => b[1] + line * n + line / 2;
+        string Input() => (string)LiveWindow.Widget(w.State(), "InputField_Source")["text"]!;
+        void Reset()
+        {
+            w.Key("ctrl+a");
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (i > 0) w.Key("Return");
+                w.Type(lines[i]);
+            }
+        }
+        // Each case: where the pointer goes and what typing "X" there gives.
+        var cases = new (Action place, string expected)[]
+        {
+            (() => w.ClickAt(b[0] + 1, Line(0)), "XFlying, trample\nDraw a card.\nScry 2."),
+            (() => w.ClickAt(b[0] + 1, Line(1)), "Flying, trample\nXDraw a card.\nScry 2."),
+            (() => w.ClickAt(b[0] + b[2] - 4, Line(1)), "Flying, trample\nDraw a card.X\nScry 2."),
+            (() => w.ClickAt(b[0] + 1, Line(2)), "Flying, trample\nDraw a card.\nXScry 2."),
+            // Below the last line: on the last line, as far along as the pointer.
+            (() => w.ClickAt(b[0] + 1, b[1] + b[3] - 4), "Flying, trample\nDraw a card.\nXScry 2."),
+            (() => w.ClickAt(b[0] + b[2] - 4, b[1] + b[3] - 4), "Flying, trample\nDraw a card.\nScry 2.X"),
+            // A drag over the first line selects it; a shift+click selects from the caret.
+            (() => w.Drag(b[0] + 1, Line(0), b[0] + b[2] - 4, Line(0)), "X\nDraw a card.\nScry 2."),
+            (() => { w.ClickAt(b[0] + 1, Line(1)); w.ClickAt(b[0] + 1, Line(2), modifier: "shift"); }, "Flying, trample\nXScry 2."),
+            // A double click on "Flying" selects the word, not the comma after it.
+            (() => w.ClickAt(b[0] + line, Line(0), count: 2), "X, trample\nDraw a card.\nScry 2."),
+        };
+        foreach (var (place, expected) in cases)
+        {
+            Reset();
+            w.Key("ctrl+Home");
+            place();
+            w.Type("X");
+            Assert.Equal(expected, Input());
+        }
+    }
+
+    [Fact]
     public void The_typed_card_and_the_last_list_are_there_again_after_a_restart()
     {
         string dir = Directory.CreateTempSubdirectory("ct-restart-").FullName;
@@ -255,6 +328,30 @@ public class DesktopInputTests
         float em = (float)LiveWindow.Widget(state, "Content_Result")["font"]!;
         Assert.InRange(result[2] / em, 40, 50);
         Assert.InRange(result[0] + result[2] / 2, 960 - 2, 960 + 2);
+    }
+
+    [Fact]
+    public void At_twice_the_text_size_the_menu_buttons_hold_their_labels_and_everything_stays_in_the_window()
+    {
+        string dir = Directory.CreateTempSubdirectory("ct-large-text-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "config", "CardTranslator"));
+        File.WriteAllText(Path.Combine(dir, "config", "CardTranslator", "settings.json"), "{ \"text_size\": 2 }");
+        using var w = new LiveWindow(dir, ["--size", "1024x768", "--screen", "MainMenu_Android"]);
+        var state = w.State();
+        int[] window = [0, 0, (int)state["window"]![0]!, (int)state["window"]![1]!];
+        static bool Inside(int[] inner, int[] outer) =>
+            inner[0] >= outer[0] && inner[1] >= outer[1] && inner[0] + inner[2] <= outer[0] + outer[2] && inner[1] + inner[3] <= outer[1] + outer[3];
+        foreach (var (button, label) in new[] { ("Button_SingleCard", "Label_SingleCard"), ("Button_Spoiler", "Label_Spoiler"), ("Button_AR", "Label_AR") })
+        {
+            var b = LiveWindow.Bounds(LiveWindow.Widget(state, button));
+            var l = LiveWindow.Bounds(LiveWindow.Widget(state, label));
+            int textWidth = (int)LiveWindow.Widget(state, label)["text_width"]!;
+            Assert.True(Inside(l, b), $"{label} [{string.Join(", ", l)}] is not inside {button} [{string.Join(", ", b)}]");
+            Assert.True(textWidth <= l[2], $"the text of {label} is {textWidth} pixels wide, more than its {l[2]}");
+            Assert.True(Inside(b, window), $"{button} [{string.Join(", ", b)}] is not inside the window");
+        }
+        var keys = LiveWindow.Bounds(LiveWindow.Widget(state, "Label_Keys"));
+        Assert.True(Inside(keys, window), $"the line of keys [{string.Join(", ", keys)}] is not inside the window");
     }
 
     [Fact]
@@ -352,6 +449,8 @@ public class TypingTests
         (["hello world", "key:ctrl+z"], "hello"),
         (["hello world", "key:ctrl+z", "key:ctrl+shift+z"], "hello world"),
         (["Draw a card.", "key:ctrl+a", "key:ctrl+x", "key:ctrl+v", "key:ctrl+v"], "Draw a card.Draw a card."),
+        // Shortcuts of keys that have no control character type nothing.
+        (["abc", "key:ctrl+plus", "key:ctrl+minus", "key:ctrl+0", "key:ctrl+slash", "key:ctrl+1"], "abc"),
     ];
 
     [Theory]

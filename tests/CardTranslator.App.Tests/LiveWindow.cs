@@ -104,6 +104,15 @@ internal sealed class LiveWindow : IDisposable
         Sync();
     }
 
+    /// <summary>Clicks the left button at a point of the window (<paramref name="count"/> clicks, a double click for 2), holding <paramref name="modifier"/> ("shift") meanwhile when given.</summary>
+    public void ClickAt(int x, int y, int count = 1, string? modifier = null)
+    {
+        if (modifier is not null) Xdotool("keydown", modifier);
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "--repeat", count.ToString(), "--delay", "80", "1");
+        if (modifier is not null) Xdotool("keyup", modifier);
+        Sync();
+    }
+
     /// <summary>Presses the left button at one point, moves to another and lets go there.</summary>
     public void Drag(int x0, int y0, int x1, int y1)
     {

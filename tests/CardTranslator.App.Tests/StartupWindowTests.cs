@@ -19,7 +19,8 @@ public class StartupWindowTests
         public static int[] Bounds(JsonObject w) => w["bounds"]!.AsArray().Select(v => (int)v!).ToArray();
     }
 
-    private static Outcome Run(string[] args, string? settingsJson = null, bool withDisplay = true, int seconds = 120, string? display = null)
+    private static Outcome Run(string[] args, string? settingsJson = null, bool withDisplay = true, int seconds = 120, string? display = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         string dir = Directory.CreateTempSubdirectory("ct-start-").FullName;
         string state = Path.Combine(dir, "state.json");
@@ -48,6 +49,11 @@ public class StartupWindowTests
         {
             start.Environment["DISPLAY"] = display;
             start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -117,6 +123,25 @@ public class StartupWindowTests
         var run = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), seconds: 30, display: ":987");
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("The display :987 (DISPLAY) cannot be opened", run.Errors);
+        Assert.Null(run.State);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wayland_display_where_no_compositor_answers_is_said_so_and_the_app_exits_1(bool socketLeftBehind)
+    {
+        string runtime = Directory.CreateTempSubdirectory("ct-wayland-").FullName;
+        if (socketLeftBehind)
+        {
+            // The socket of a compositor that has ended: the file is there, nobody listens.
+            using var gone = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            gone.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(runtime, "wayland-9")));
+        }
+        var run = Run(["--screen", "TextTranslator", "--frames", "2"], seconds: 30,
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9", ["XDG_RUNTIME_DIR"] = runtime });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("The display wayland-9 (WAYLAND_DISPLAY) cannot be opened", run.Errors);
         Assert.Null(run.State);
     }
 

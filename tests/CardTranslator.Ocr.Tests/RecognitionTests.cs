@@ -139,16 +139,18 @@ public sealed class RecognitionTests : IDisposable
 
     private const string WholeCardText = "Haste When this creature enters, it deals 2 damage to any target.";
 
-    public static TheoryData<string> WholeCards => new()
+    public static TheoryData<string, string> WholeCards => new()
     {
         // held at a slant, its name and type line in the range above the text box
-        "card_keystone.jpg",
+        { "card_keystone.jpg", WholeCardText },
         // upside down
-        "card_upside_down.jpg",
+        { "card_upside_down.jpg", WholeCardText },
         // a hand's shadow across the text box, in warm dim light
-        "card_shadow.jpg",
+        { "card_shadow.jpg", WholeCardText },
         // small in the frame
-        "card_small.jpg",
+        { "card_small.jpg", WholeCardText },
+        // a short, wide text box (a taller picture), in dim light half as bright on its left
+        { "card_short_box_dim.jpg", "Flying, vigilance When it dies, draw a card." },
     };
 
     private static PreparedImage PrepareCameraFrame(string photo)
@@ -160,13 +162,13 @@ public sealed class RecognitionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WholeCards))]
-    public void A_whole_card_held_to_the_camera_reads_as_its_rules_text_alone(string photo)
+    public void A_whole_card_held_to_the_camera_reads_as_its_rules_text_alone(string photo, string rulesText)
     {
         PreparedImage prepared = PrepareCameraFrame(photo);
 
         Assert.NotNull(prepared.textBox);
         Assert.False(prepared.glare);
-        Assert.Equal(WholeCardText, Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
+        Assert.Equal(rulesText, Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
     }
 
     [Fact]

@@ -28,6 +28,8 @@ internal sealed class MyraInputField : MyraElement, IInputField
             box.Text = value;
             // Every change is reported once, whether or not the text box reported it itself.
             if (!raised && old != value) ValueChanged?.Invoke(value);
+            // Myra puts the caret at the start of a text set so; typing goes on after it.
+            if (old != value) box.MoveCaretToEnd();
         }
     }
 

@@ -78,11 +78,19 @@ public sealed class ScreenHost : IScreenContext
         pending = screens[index];
     }
 
+    /// <summary>Makes the screen change asked for since the last frame now; false when none was asked for.</summary>
+    public bool OpenPendingScreen()
+    {
+        if (pending is not { } screen) return false;
+        pending = null;
+        Switch(screen);
+        return true;
+    }
+
     /// <summary>Runs one frame: a pending screen change, the due ticks, the frame hook, the due tasks.</summary>
     public void Frame()
     {
-        if (pending is not null) Switch(pending);
-        pending = null;
+        OpenPendingScreen();
         double now = clock.RealtimeSeconds;
         if (!double.IsNaN(lastFrameTime)) tickDebt += now - lastFrameTime;
         lastFrameTime = now;

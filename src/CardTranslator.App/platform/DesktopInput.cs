@@ -47,7 +47,7 @@ public sealed unsafe class DesktopInput : IDisposable
             window.KeyUp += (_, e) => Latch.Keyboard(KeyboardEvent.Release(e.Key, Latch.HeldModifiers));
             window.TextInput += (_, e) =>
             {
-                if (!char.IsControl(e.Character)) Latch.Keyboard(KeyboardEvent.Typed(e.Character.ToString()));
+                if (!char.IsControl(e.Character)) Latch.Keyboard(KeyboardEvent.Typed(e.Character.ToString(), Latch.HeldModifiers));
             };
         }
     }
@@ -78,9 +78,10 @@ public sealed unsafe class DesktopInput : IDisposable
                         : KeyboardEvent.Release(key, modifiers));
                     return 1;
                 case SDL_TEXTINPUT:
-                    // SDL_TextInputEvent: NUL-terminated UTF-8 from byte 12.
+                    // SDL_TextInputEvent: NUL-terminated UTF-8 from byte 12. The event carries no
+                    // modifiers; SDL's own state has them as they are while the event is queued.
                     string? text = Marshal.PtrToStringUTF8(sdlEvent + 12);
-                    if (!string.IsNullOrEmpty(text)) input.Latch.Keyboard(KeyboardEvent.Typed(text));
+                    if (!string.IsNullOrEmpty(text)) input.Latch.Keyboard(KeyboardEvent.Typed(text, SdlKeys.ToModifiers(Sdl.SDL_GetModState())));
                     return 1;
                 case SDL_WINDOWEVENT:
                     // Shown, exposed, resized, focused: the window is drawn again.

@@ -20,6 +20,7 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library)] internal static partial void SDL_free(nint memory);
     [LibraryImport(Library)] internal static partial nint SDL_GetError();
     [LibraryImport(Library)] internal static partial void SDL_StartTextInput();
+    [LibraryImport(Library)] internal static partial int SDL_GetModState();
     [LibraryImport(Library)] internal static partial uint SDL_GetWindowFlags(nint window);
     [LibraryImport(Library)] internal static partial int SDL_GetDisplayDPI(int displayIndex, float* ddpi, float* hdpi, float* vdpi);
 

@@ -8,8 +8,9 @@ using Myra.Graphics2D.UI;
 namespace CardTranslator.App.Ui;
 
 /// <summary>
-/// The app's text field: Myra's text box for showing the text and placing the caret with the mouse,
-/// with the editing of a desktop text field (<see cref="TextEditor"/>). Text comes from the
+/// The app's text field: Myra's text box for showing the text, with the mouse (a click places the
+/// caret, a drag or Shift+click selects, a double click selects a word) and the editing of a
+/// desktop text field (<see cref="TextEditor"/>). Text comes from the
 /// system's text input (<see cref="TypeText"/>), never from key codes; keys only edit: Backspace
 /// and Delete (by word with Ctrl), the arrows (by word with Ctrl), Home and End (of the whole text
 /// with Ctrl), Shift with any of these to select, Ctrl+A, Ctrl+Z to undo, Ctrl+Shift+Z or Ctrl+Y to
@@ -127,10 +128,86 @@ public class InputTextBox : TextBox, IKeyTarget
     {
         Sync();
         command();
+        Show();
+    }
+
+    // The editor's text, caret and selection, shown by the box.
+    private void Show()
+    {
         if ((Text ?? "") != editor.Text) Text = editor.Text;
         CursorPosition = editor.Caret;
         SetSelectStart?.Invoke(this, editor.Anchor);
         SetSelectEnd?.Invoke(this, editor.Caret);
+    }
+
+    /// <summary>Puts the caret at the end of the text, as after a paste: for a text the program has just set, so that typing goes on after it.</summary>
+    public void MoveCaretToEnd() => Edit(() => editor.End(wholeText: true, extend: false));
+
+    // Myra's text box places its caret from the pointer as though its text began at its outer
+    // edge, not inside its border and padding: a click lands a line low and letters to the
+    // right, or nowhere below a short text. The box places the caret itself instead, and turns
+    // Myra's placing (on the press, and while the button is held) off.
+    private static readonly System.Reflection.FieldInfo? MyraTouchDownField =
+        typeof(TextBox).GetField("_isTouchDown", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    private static readonly System.Reflection.FieldInfo? MyraScrollingField =
+        typeof(TextBox).GetField("_internalScrolling", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    private bool dragging;
+
+    public override void OnTouchDown()
+    {
+        base.OnTouchDown();
+        MyraTouchDownField?.SetValue(this, false);
+        if (!Enabled || Desktop?.TouchPosition is not { } at) return;
+        // Myra has moved its own caret already; the editor still has the selection from before
+        // the press, which Shift+click extends.
+        if ((Text ?? "") != editor.Text) Sync();
+        editor.MoveTo(IndexAt(at), extend: Desktop.IsKeyDown(Keys.LeftShift) || Desktop.IsKeyDown(Keys.RightShift));
+        Show();
+        dragging = true;
+    }
+
+    public override void OnTouchDoubleClick()
+    {
+        // Not Myra's (which would select up to the white space, punctuation included, and leave
+        // its caret inside the word): the word under the pointer, as the editor counts words.
+        dragging = false;
+        if (!Enabled || Desktop?.TouchPosition is not { } at) return;
+        if ((Text ?? "") != editor.Text) Sync();
+        editor.SelectWordAt(IndexAt(at));
+        Show();
+    }
+
+    // While the button is held after a press in the box, the selection follows the pointer,
+    // inside the box or out of it.
+    private void FollowPointer()
+    {
+        if (!dragging) return;
+        if (Desktop?.TouchPosition is not { } at) { dragging = false; return; }
+        int index = IndexAt(at);
+        if (index == editor.Caret) return;
+        editor.MoveTo(index, extend: true);
+        Show();
+    }
+
+    /// <summary>The place in the text nearest to a point of the window: above the first line the first line, below the last the last.</summary>
+    private int IndexAt(Point global)
+    {
+        if (LayoutField?.GetValue(this) is not RichTextLayout layout || layout.Lines.Count == 0) return 0;
+        var local = ToLocal(global);
+        var scrolled = MyraScrollingField?.GetValue(this) is Point s ? s : Point.Zero;
+        int x = local.X - ActualBounds.X + scrolled.X, y = local.Y - ActualBounds.Y + scrolled.Y;
+        var line = y < 0 ? layout.Lines[0] : layout.GetLineByY(y) ?? layout.Lines[^1];
+        return IndexOnLine(line, x);
+    }
+
+    // The place on a laid-out line nearest to a distance from the text's left edge; past the end
+    // of a line that a line feed ends is the end of that line.
+    private int IndexOnLine(TextLine line, int x)
+    {
+        int index = line.TextStartIndex + (line.GetGlyphIndexByX(Math.Max(0, x)) ?? line.Count);
+        if (index > line.TextStartIndex && index - 1 < editor.Text.Length && editor.Text[index - 1] == '\n') index--;
+        return Math.Clamp(index, 0, editor.Text.Length);
     }
 
     // The box's caret and selection, which the mouse may have moved, and its text, which the
@@ -151,12 +228,7 @@ public class InputTextBox : TextBox, IKeyTarget
         int target = line.LineIndex + delta;
         if (target < 0) return 0;
         if (target >= layout.Lines.Count) return editor.Text.Length;
-        var next = layout.Lines[target];
-        int x = CursorCoords.X - ActualBounds.X;
-        int index = next.TextStartIndex + (next.GetGlyphIndexByX(x) ?? next.Count);
-        // Past the end of a line that a line feed ends is the end of that line.
-        if (index > next.TextStartIndex && index - 1 < editor.Text.Length && editor.Text[index - 1] == '\n') index--;
-        return Math.Clamp(index, 0, editor.Text.Length);
+        return IndexOnLine(layout.Lines[target], CursorCoords.X - ActualBounds.X);
     }
 
     /// <summary>Shown in the box while it is empty, focused or not, in a grey that still reads (6:1).</summary>
@@ -165,6 +237,7 @@ public class InputTextBox : TextBox, IKeyTarget
 
     public override void InternalRender(RenderContext context)
     {
+        FollowPointer();
         base.InternalRender(context);
         if (string.IsNullOrEmpty(Placeholder) || !string.IsNullOrEmpty(Text) || Font is null) return;
         var b = ActualBounds;

@@ -37,6 +37,10 @@ public sealed class KeyboardNavigation
     {
         if (e.Text is { } text)
         {
+            // X turns Ctrl with a key that has no control character (Ctrl+plus, Ctrl+0, Ctrl+/)
+            // into the key's own text: such a key is a shortcut, and types nothing. (Ctrl with Alt
+            // is how some systems write AltGr, which does type.)
+            if (e.Modifiers.HasFlag(KeyModifiers.Control) && !e.Modifiers.HasFlag(KeyModifiers.Alt)) return;
             if (desktop.FocusedKeyboardWidget is IKeyTarget typing && Reachable(desktop.FocusedKeyboardWidget)) typing.TypeText(text);
             return;
         }

@@ -211,6 +211,19 @@ public sealed class TextEditor
         return CharClass.Mark;
     }
 
+    /// <summary>Selects the word at an index, as a double click does: the run of letters and digits, of other marks or of white space there (at a word's end, that word).</summary>
+    public void SelectWordAt(int at)
+    {
+        if (Text.Length == 0) return;
+        at = Math.Clamp(at, 0, Text.Length);
+        int i = at == Text.Length || (at > 0 && ClassAt(at) == CharClass.Space && ClassAt(at - 1) != CharClass.Space) ? at - 1 : at;
+        var kind = ClassAt(i);
+        int start = i, end = i + 1;
+        while (start > 0 && ClassAt(start - 1) == kind) start--;
+        while (end < Text.Length && ClassAt(end) == kind) end++;
+        Select(start, end);
+    }
+
     /// <summary>The start of the word before the caret (past the white space between).</summary>
     public int PreviousWordStart(int at)
     {

@@ -163,8 +163,9 @@ public static class CameraView
     }
 
     /// <summary>
-    /// The block handed to recognition: the range's columns min_x to max_x − 1 and rows min_y to
-    /// max_y − 1, clipped to the image, bottom row first. Null when nothing of it lies in the image.
+    /// The range's columns min_x to max_x − 1 and rows min_y to max_y − 1 as a block of their own,
+    /// clipped to the image, bottom row first: what the screen shows small beside the result when
+    /// it has no prepared image. Null when nothing of it lies in the image.
     /// </summary>
     public static Color32[]? CropForOcr(Color32[] pixels, int width, int height, CameraRange range, out int cropWidth, out int cropHeight)
     {

@@ -58,6 +58,9 @@ internal sealed class ImagePreparation
     private const int INK_LEVEL = 140;
     private const int CLIPPED = 252;
 
+    /// <summary>The confidence in the count of ascenders above which text is taken to be upright (Leptonica's own least for a decision).</summary>
+    private const float MIN_UP_CONFIDENCE = 8f;
+
     private delegate Pix? Step(Pix image);
 
     private readonly Step[] steps;
@@ -89,9 +92,10 @@ internal sealed class ImagePreparation
     public bool uprightUncertain { get; private set; }
 
     /// <summary>
-    /// The image ready for recognition, new and the caller's: 1 bit per pixel, text black, unless
-    /// the image is too small for the threshold (then 8-bit grayscale, which the engine thresholds
-    /// itself). Null when Leptonica cannot process it at all. <paramref name="source"/> is left as it was.
+    /// The image ready for recognition, new and the caller's: a straightened text box in 8-bit gray
+    /// levels, or the whole image at 1 bit per pixel, text black (8-bit gray when it is too small
+    /// for the threshold); the engine thresholds gray levels itself. Null when Leptonica cannot
+    /// process it at all. <paramref name="source"/> is left as it was.
     /// </summary>
     public Pix? Prepare(Pix source)
     {
@@ -156,11 +160,13 @@ internal sealed class ImagePreparation
     }
 
     /// <summary>
-    /// The light evened out: the paper's brightness under a shadow, a gradient or warm light brought
-    /// to one level, so that the threshold sees only the ink (a shadow's edge is not taken for it).
+    /// The light of a text box evened out: the paper's brightness under a shadow, a gradient or warm
+    /// light brought to one level, so that the threshold sees only the ink (a shadow's edge is not
+    /// taken for it).
     /// </summary>
-    private static Pix? EvenLight(Pix gray) =>
-        gray.Depth != 8 || gray.Width < 64 || gray.Height < 64 ? null : Leptonica.pixBackgroundNormSimple(gray, IntPtr.Zero, IntPtr.Zero).OrNull();
+    private Pix? EvenLight(Pix gray) =>
+        // Without a box the local threshold follows the light itself, and read photos of text boxes better so.
+        textBox is null || gray.Depth != 8 || gray.Width < 64 || gray.Height < 64 ? null : Leptonica.pixBackgroundNormSimple(gray, IntPtr.Zero, IntPtr.Zero).OrNull();
 
     /// <summary>
     /// Small text scaled up: to <see cref="TARGET_LETTER_HEIGHT"/> where the letters can be
@@ -263,11 +269,13 @@ internal sealed class ImagePreparation
     /// </summary>
     private Pix? TurnUpright(Pix image)
     {
+        // A page of text held upside down is rare; a whole card often is.
+        if (textBox is null) return null;
         using Pix? ink = Ink(image);
         if (ink is null) return null;
         int quarters;
-        float left;
-        using (Leptonica.pixOrientCorrect(ink, 0f, 0f, out _, out left, out int rotation, 0)) quarters = rotation / 90 % 4;
+        float up, left;
+        using (Leptonica.pixOrientCorrect(ink, 0f, 0f, out up, out left, out int rotation, 0)) quarters = rotation / 90 % 4;
         bool onEnd = textBox is not null && image.Height > image.Width;
         if (onEnd && quarters % 2 == 0)
         {
@@ -277,7 +285,8 @@ internal sealed class ImagePreparation
         }
         else if (quarters == 0)
         {
-            uprightUncertain = textBox is not null;
+            // Upright by the count, or too few letters to tell: a box that may be upside down is read both ways.
+            uprightUncertain = textBox is not null && up < MIN_UP_CONFIDENCE;
             return null;
         }
         quarterTurns = quarters;

@@ -27,6 +27,9 @@ public sealed partial class TesseractWrapper_And : IDisposable
     /// <summary>The largest image a recognition decodes (about 100 megapixels); a larger one would take gigabytes.</summary>
     public const long MAX_IMAGE_PIXELS = 100_000_000;
 
+    /// <summary>A reading whose mean word confidence reaches this is taken to be of upright text.</summary>
+    private const float SURE_READING = 80f;
+
     private const int RIL_PARA = 1;
     private const int RIL_TEXTLINE = 2;
     private const int RIL_WORD = 3;
@@ -229,14 +232,15 @@ public sealed partial class TesseractWrapper_And : IDisposable
 
     /// <summary>
     /// Recognises a prepared image, the lines the engine is unsure of left out. When the way up of
-    /// the text is <paramref name="uncertain"/>, the image turned upside down is read too, and the
-    /// reading the engine is surer of is kept.
+    /// the text is <paramref name="uncertain"/> and the engine is not sure of its reading, the image
+    /// turned upside down is read too, and the reading the engine is surer of is kept.
     /// </summary>
     private string? RecognizeUpright(Pix pix, bool uncertain)
     {
         float confidence = 0;
         string? text = RecognizePix(pix, () => FetchConfidentText(out confidence));
-        if (!uncertain) return text;
+        // Text read upside down comes back as letters the engine is unsure of; a sure reading is upright.
+        if (!uncertain || confidence >= SURE_READING) return text;
         using Pix? turned = Leptonica.pixRotateOrth(pix, 2).OrNull();
         if (turned is null) return text;
         float turnedConfidence = 0;

@@ -4,11 +4,12 @@ namespace CardTranslator.Ocr;
 
 /// <summary>
 /// Finds a card's rules-text box in a colour photo: the largest bright, nearly colourless region of
-/// a text box's shape (a rectangle about twice as wide as high, seen at a slant), with the dark
-/// letters inside it. The photo is looked at small; the light's colour is evened out first (warm
-/// indoor light tints the paper), the regions are Leptonica's connected components with their
-/// holes (the letters) filled, and the box's corners are fitted to the straight parts of its sides,
-/// so that a corner hidden under the power/toughness box or a thumb does not pull them.
+/// a text box's shape (a rectangle two to three and a half times as wide as high, seen at a
+/// slant), with the dark letters inside it. The photo is looked at small; the light's colour is
+/// evened out first (warm indoor light tints the paper), the regions are Leptonica's connected
+/// components with their holes (the letters) filled, and the box's corners are fitted to the
+/// straight parts of its sides, so that a corner hidden under the power/toughness box or a thumb
+/// does not pull them.
 /// </summary>
 internal static class TextBoxFinder
 {
@@ -19,8 +20,11 @@ internal static class TextBoxFinder
     private const float MIN_AREA_SHARE = 0.04f;
 
     /// <summary>Its longer side is this many times its shorter one, or between.</summary>
-    /// (A whole card, 88 by 63 mm, is less elongated than its text box, about 52 by 26.)
-    private const float MIN_ASPECT = 1.55f, MAX_ASPECT = 3.2f;
+    /// (A whole card, 88 by 63 mm, is less elongated than its text box, about 52 by 26; a card
+    /// with little text or a taller picture has a box up to about 3.5 times as wide as high. Were
+    /// such a box left out, a part of it would be taken instead: in dim light falling off across
+    /// the card, the part that the light's gradient cuts off, a text box's shape again.)
+    private const float MIN_ASPECT = 1.55f, MAX_ASPECT = 4f;
 
     private const int FIT_ROUNDS = 3;
 
