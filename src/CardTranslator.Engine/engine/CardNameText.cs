@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace CardTranslator.Engine;
 
@@ -46,18 +45,14 @@ internal sealed class CardNameText
     /// <summary>The text folded as the case-insensitive patterns compare it (letters only change; same length).</summary>
     public string Folded => folded;
 
-    /// <summary>
-    /// For each position i (up to the length plus two), the first position at or after i where
-    /// <paramref name="context"/>, a zero-width expression that looks only forward, matches.
-    /// </summary>
-    public int[] NextMatch(Regex context)
+    /// <summary>For each position i (up to the length plus two), the first position at or after i where <paramref name="context"/> starts.</summary>
+    public int[] NextStart(VerbContext context)
     {
         if (Find(context) is { } known) return known;
         int n = text.Length;
         var next = Make(context, n + 3);
-        Array.Fill(next, NONE, 0, n + 3);
-        foreach (var m in context.EnumerateMatches(text)) next[m.Index] = m.Index;
-        for (int i = n; i >= 0; i--) next[i] = Math.Min(next[i], next[i + 1]);
+        next[n] = next[n + 1] = next[n + 2] = NONE;
+        for (int i = n - 1; i >= 0; i--) next[i] = context.StartsAt(text, folded, i) ? i : next[i + 1];
         return next;
     }
 
@@ -74,13 +69,13 @@ internal sealed class CardNameText
 
     /// <summary>
     /// For each end e of a name, the first e' at or after e where a comma and a second piece of
-    /// name characters reach the verb context that <paramref name="verb"/> finds; kept under
-    /// <paramref name="key"/>, which stands for the pair.
+    /// name characters reach <paramref name="verb"/>; kept under <paramref name="key"/>, which
+    /// stands for the pair.
     /// </summary>
-    public int[] NextCommaReach(object key, NameCharacters name, Regex verb)
+    public int[] NextCommaReach(object key, NameCharacters name, VerbContext verb)
     {
         if (Find(key) is { } known) return known;
-        var next_context = NextMatch(verb);
+        var next_context = NextStart(verb);
         var run_end = RunEnd(name);
         int n = text.Length;
         var next_comma = Make(key, n + 2);
@@ -135,8 +130,22 @@ internal sealed class CardNameText
     }
 }
 
-/// <summary>The characters a card name of one family may hold: all but those of <paramref name="LeftOut"/>.</summary>
+/// <summary>The characters a card name of one family may hold: all but those of <paramref name="LeftOut"/> (ASCII characters).</summary>
 internal sealed record NameCharacters(string LeftOut)
 {
-    public bool Holds(char c) => !LeftOut.Contains(c);
+    // Bit c of the two words: the ASCII character c is left out.
+    private readonly ulong low = Mask(LeftOut, 0), high = Mask(LeftOut, 64);
+
+    public bool Holds(char c) => c >= 128 || ((c < 64 ? low >> c : high >> (c - 64)) & 1) == 0;
+
+    private static ulong Mask(string left_out, int from)
+    {
+        ulong mask = 0;
+        foreach (char c in left_out)
+        {
+            if (c >= 128) throw new ArgumentException("only ASCII characters can be left out", nameof(left_out));
+            if (c >= from && c < from + 64) mask |= 1UL << (c - from);
+        }
+        return mask;
+    }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace CardTranslator.Engine;
 
 /// <summary>
@@ -31,7 +29,10 @@ internal sealed class ContextWords
         }
         for (int c = 0; c < 128; c++) by_first[c] = lists[c]?.ToArray() ?? [];
         All = words;
+        text = string.Join('|', words);
     }
+
+    private readonly string text;
 
     /// <summary>Every word, in the order they are tried.</summary>
     public IReadOnlyList<string> All { get; }
@@ -91,5 +92,5 @@ internal sealed class ContextWords
         }
     }
 
-    public override string ToString() => new StringBuilder().AppendJoin('|', All).ToString();
+    public override string ToString() => text;
 }

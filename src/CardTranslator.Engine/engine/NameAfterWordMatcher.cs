@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace CardTranslator.Engine;
 
 /// <summary>
@@ -20,12 +18,12 @@ internal sealed class NameAfterWordMatcher : ICardNameMatcher
 {
     private readonly ContextWords words;
     private readonly NameCharacters name;
-    private readonly Regex? verb_context;  // zero-width: where the verb context starts; null for a name that runs to a word boundary
+    private readonly VerbContext? verb_context;  // null for a name that runs to a word boundary
 
     /// <param name="words">The context words W.</param>
     /// <param name="name">The name characters N.</param>
-    /// <param name="verb_context">A zero-width expression, looking only forward, that matches where C starts; null for the form without C.</param>
-    public NameAfterWordMatcher(ContextWords words, NameCharacters name, Regex? verb_context)
+    /// <param name="verb_context">The verb context C; null for the form without it.</param>
+    public NameAfterWordMatcher(ContextWords words, NameCharacters name, VerbContext? verb_context)
     {
         this.words = words;
         this.name = name;
@@ -52,7 +50,7 @@ internal sealed class NameAfterWordMatcher : ICardNameMatcher
                 if (verb_context is not null)
                 {
                     // The shortest name after which the verb context starts.
-                    next_context ??= text.NextMatch(verb_context);
+                    next_context ??= text.NextStart(verb_context);
                     int end = next_context[q + 1];
                     if (end <= limit) return new PatternMatch(input, q, end, q);
                 }

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace CardTranslator.Engine;
 
 /// <summary>
@@ -22,13 +20,14 @@ namespace CardTranslator.Engine;
 internal sealed class NameBeforeVerbMatcher : ICardNameMatcher
 {
     private readonly NameCharacters name;
-    private readonly Regex context;     // zero-width, looking only forward: the verb context starts here
+    private readonly VerbContext context;
 
-    private const string SEPARATORS = ",.:\"()•";
+    // The characters the expression's optional separator before a name takes.
+    private static bool IsSeparator(char c) => c is ',' or '.' or ':' or '"' or '(' or ')' or '•';
 
     /// <param name="name">The family's name characters.</param>
-    /// <param name="context">A zero-width expression, looking only forward, that matches where the verb context starts.</param>
-    public NameBeforeVerbMatcher(NameCharacters name, Regex context)
+    /// <param name="context">The verb context after the name.</param>
+    public NameBeforeVerbMatcher(NameCharacters name, VerbContext context)
     {
         this.name = name;
         this.context = context;
@@ -37,12 +36,12 @@ internal sealed class NameBeforeVerbMatcher : ICardNameMatcher
     public PatternMatch? Match(TranslationContext work, string input, int start = 0)
     {
         var text = CardNameText.Of(work, input);
-        var next_context = text.NextMatch(context);
+        var next_context = text.NextStart(context);
         var run_end = text.RunEnd(name);
         var next_comma = text.NextCommaReach(this, name, context);
         for (int s = start; s < input.Length; s++)
         {
-            if (SEPARATORS.Contains(input[s]) && TryName(input, s + 1, next_context, run_end, next_comma) is { } after) return after;
+            if (IsSeparator(input[s]) && TryName(input, s + 1, next_context, run_end, next_comma) is { } after) return after;
             if (TryName(input, s, next_context, run_end, next_comma) is { } at) return at;
         }
         return null;

@@ -7,14 +7,18 @@ public static partial class TranslationEngine
     // Card names: the context a name stands in. Four texts that the nine card-name patterns share.
     private const string beginning = "(?<rest>" + verb_context + ".*)$";
     // The verb (or the possessive before it) that follows a name at the beginning of a clause.
-    private const string verb_context = @"(|'s?|,) (mana|power|toughness|echo|cumulative|deals?|enters?|comes?|gains?|loses?|gets?|ha(ve|s)|is|can|could|can't|do(|es|n't)|may|must|becomes?|phases?|attacks?|blocks?|assembles?|controller|costs?|fights?|escapes?)\b";
+    private const string verb_context = possessive + " (" + verb_words + @")\b";
+    private const string verb_words = @"mana|power|toughness|echo|cumulative|deals?|enters?|comes?|gains?|loses?|gets?|ha(ve|s)|is|can|could|can't|do(|es|n't)|may|must|becomes?|phases?|attacks?|blocks?|assembles?|controller|costs?|fights?|escapes?";
+    // Nothing, an apostrophe with or without an s, or a comma: what may stand between a name and the word after it.
+    private const string possessive = "(|'s?|,)";
     private const string end = @"\b(" + end_words + @") (?<rest>(?<name>";
     private const string end_words = @"counters? on|put( on)?|(counters?|away|cost) from|cast|damage to|attached to|dealt to|power to|exiled with|partner with|melds with|regenerate|sacrifice|exile|destroy|named|tap|untap|flip|transform|copy of|crank|into|cycle|including|controls?( of)?|by|discard|exert|encounters?|targets|onto|create";
     private const string before = @"\b(" + before_words + @") (?<rest>(?<name>";
     private const string before_words = @",|when|whenever|if|as|return|ha(ve|s)|attach|remove|than|sacrifice|pay|play|cast|reveal|switch|by|counters? on|put( on)?|counters? from|double|exile|named|attacks?|blocks?|turns?|drafts?|exiled with|partner with|total with|that|dealt to|equal to|activates?|abilit(y|ies) of|creatures?|shuffle|controls?( of)?|exert|instead|until|only|targets?|tap|untap|players?|opponents?";
     private const string after = after_context + ".*)$";
     // The verb (or the possessive before it) that follows a name standing after a context word.
-    private const string after_context = @"(|'s?|,) (s|mana|power|toughness|echo|cumulative|attacks?|blocks?|attacked|assign|deals?|enters?|comes?|leaves?|is|was|from|to|becomes?|remains|ha(ve|s)|unless|phases|in|on|only|this|dies|surge|for|can|face|controlled|if|during|or|and\/or|would|onto|outlast|exploits?|haunts?|by|into|exile|as|gains?|loses?|gets?|reveals?|madness|costs?|do|four)\b";
+    private const string after_context = possessive + " (" + after_words + @")\b";
+    private const string after_words = @"s|mana|power|toughness|echo|cumulative|attacks?|blocks?|attacked|assign|deals?|enters?|comes?|leaves?|is|was|from|to|becomes?|remains|ha(ve|s)|unless|phases|in|on|only|this|dies|surge|for|can|face|controlled|if|during|or|and\/or|would|onto|outlast|exploits?|haunts?|by|into|exile|as|gains?|loses?|gets?|reveals?|madness|costs?|do|four";
 
     // Three families: names that may hold commas and apostrophes, names cut at the first comma,
     // names cut at the first apostrophe as well. Each family has its start, middle and end text.
@@ -48,8 +52,8 @@ public static partial class TranslationEngine
     private const string any_name = ".:\"()", name_to_comma = ".,:\"()", name_to_apostrophe = ".,':\"()";
 
     // The one-pass matchers (made here, not kept in fields: see the static constructor).
-    private static NameBeforeVerbMatcher BeforeVerb(string not_name) => new(new NameCharacters(not_name), VerbContext());
-    private static NameAfterWordMatcher Between(string not_name) => new(new ContextWords(before_words), new NameCharacters(not_name), AfterContext());
+    private static NameBeforeVerbMatcher BeforeVerb(string not_name) => new(new NameCharacters(not_name), new VerbContext(verb_words));
+    private static NameAfterWordMatcher Between(string not_name) => new(new ContextWords(before_words), new NameCharacters(not_name), new VerbContext(after_words));
     private static NameAfterWordMatcher After(string not_name) => new(new ContextWords(end_words), new NameCharacters(not_name), verb_context: null);
 
     // The first family: names that may hold commas and apostrophes.
@@ -70,8 +74,6 @@ public static partial class TranslationEngine
     internal static readonly Pattern name_to_apostrophe_between_context_and_verb = new(before + middle3 + after, ignoreCase: true, Between(name_to_apostrophe), NameBetween3(), captures_named_only: true);
     internal static readonly Pattern name_to_apostrophe_after_context = new(end + finish3, ignoreCase: true, After(name_to_apostrophe), NameAfter3(), captures_named_only: true);
 
-    [GeneratedRegex("(?=" + verb_context + ")", CARD_NAME_OPTIONS)] private static partial Regex VerbContext();
-    [GeneratedRegex("(?=" + after_context + ")", CARD_NAME_OPTIONS)] private static partial Regex AfterContext();
     [GeneratedRegex(before + middle1 + after, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameBetween1();
     [GeneratedRegex(end + finish1, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameAfter1();
     [GeneratedRegex(before + middle2 + after, CARD_NAME_COPY_OPTIONS)] private static partial Regex NameBetween2();
