@@ -30,4 +30,17 @@ public class RequiredLiteralsTests
         var found = RequiredLiterals.Find(pattern, ignoreCase);
         Assert.Equal(expected, found is null ? "" : string.Join("|", found.Order(StringComparer.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("Target Creature", "target creature")]
+    [InlineData("クリーチャーＡ Bat", "クリーチャーａ bat")]  // full-width letters fold too
+    [InlineData("\u212Aill", "kill")]                     // the Kelvin sign folds as the expressions take it
+    [InlineData("x{T}: add", "x{t}: add")]
+    public void Texts_fold_character_by_character(string text, string expected) => Assert.Equal(expected, RequiredLiterals.Fold(text));
+
+    [Theory]
+    [InlineData("target creature, 2/2")]
+    [InlineData("対象のクリーチャー")]
+    [InlineData("")]
+    public void A_text_that_folds_to_itself_is_given_back_as_it_is(string text) => Assert.Same(text, RequiredLiterals.Fold(text));
 }

@@ -57,11 +57,26 @@ internal static class RequiredLiterals
         return context.folded_text!;
     }
 
+    private static readonly System.Buffers.SearchValues<char> ascii_folding_to_itself =
+        System.Buffers.SearchValues.Create(Enumerable.Range(0, 128).Where(c => c is < 'A' or > 'Z').Select(c => (char)c).ToArray());
+
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
         int first = 0;
-        while (first < text.Length && Fold(text[first]) == text[first]) first++;
+        while (first < text.Length)
+        {
+            // Runs of ASCII characters other than capitals fold to themselves: skipped at once.
+            int next = text.AsSpan(first).IndexOfAnyExcept(ascii_folding_to_itself);
+            if (next < 0)
+            {
+                first = text.Length;
+                break;
+            }
+            first += next;
+            if (Fold(text[first]) != text[first]) break;
+            first++;
+        }
         if (first == text.Length) return text;
         return string.Create(text.Length, (text, first), static (span, state) =>
         {
