@@ -21,12 +21,21 @@ internal sealed class LiteralIndex
 
     public int Count { get; }
 
+    /// <summary>The length of each literal, by its id (not to be changed).</summary>
+    public int[] Lengths => lengths;
+    private readonly int[] lengths;
+
+    /// <summary>The length of the longest literal.</summary>
+    public int Longest { get; }
+
     /// <summary>An index of no literals.</summary>
     public static LiteralIndex None { get; } = new([]);
 
     public LiteralIndex(IReadOnlyList<string> literals)
     {
         Count = literals.Count;
+        lengths = literals.Select(l => l.Length).ToArray();
+        Longest = lengths.Length == 0 ? 0 : lengths.Max();
         class_of = new ushort[char.MaxValue + 1];
         int next_class = 1;
         foreach (var literal in literals)
@@ -100,23 +109,27 @@ internal sealed class LiteralIndex
         outputs = all.ToArray();
     }
 
-    /// <summary>Calls <paramref name="present"/> for every literal occurrence in the text (a literal may come more than once).</summary>
-    public void FindPresent<T>(string text, ref T present) where T : struct, IPresence
+    /// <summary>
+    /// Calls <paramref name="present"/> for every occurrence of a literal in the text from
+    /// <paramref name="from"/> to <paramref name="to"/> (a literal may come more than once), with
+    /// the place where it ends.
+    /// </summary>
+    public void FindPresent<T>(string text, int from, int to, ref T present) where T : struct, IPresence
     {
         int state = 0;
         if (short_move is { } table)
         {
-            foreach (char c in text)
+            for (int i = from; i < to; i++)
             {
-                state = table[state * classes + class_of[c]];
-                for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k]);
+                state = table[state * classes + class_of[text[i]]];
+                for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
             }
             return;
         }
-        foreach (char c in text)
+        for (int i = from; i < to; i++)
         {
-            state = move![state * classes + class_of[c]];
-            for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k]);
+            state = move![state * classes + class_of[text[i]]];
+            for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
         }
     }
 
@@ -133,9 +146,9 @@ internal sealed class LiteralIndex
         }
     }
 
-    /// <summary>What is done with each literal found.</summary>
+    /// <summary>What is done with each literal found, by the place where it ends.</summary>
     public interface IPresence
     {
-        void Found(int literal);
+        void Found(int literal, int end);
     }
 }

@@ -121,6 +121,13 @@ public sealed class TranslationContext
     // The literals the last few texts were found to hold, by list index.
     internal readonly LiteralPresence presence = new();
 
+    // Space for the walks under way to keep where literals were found (walks nest).
+    private readonly Stack<Occurrences> spare_occurrences = new();
+
+    internal Occurrences TakeOccurrences() => spare_occurrences.TryPop(out var free) ? free : new Occurrences();
+
+    internal void ReturnOccurrences(Occurrences occurrences) => spare_occurrences.Push(occurrences);
+
     // The tables the one-pass card-name matchers made for the last text they looked at.
     internal CardNameText? card_name_text;
 
