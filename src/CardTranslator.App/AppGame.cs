@@ -125,6 +125,7 @@ public sealed class AppGame : Game, IDisplay
         FollowDisplayScale();
         desktop = new Desktop();
         toast = new Toast(desktop, clock, fonts.Get(18));
+        InputTextBox.NothingToPaste = () => toast?.Show(Notices.EmptyClipboard);
         navigation = new KeyboardNavigation(desktop, input.Latch) { AppKeys = AppKey };
         popups = new PopupPanels(desktop, fonts);
         var storage = AppStorage.ForCurrentUser();

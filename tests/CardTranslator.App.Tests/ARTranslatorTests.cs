@@ -387,6 +387,38 @@ public class ARTranslatorTests
         Assert.Empty(h.Translator.Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_picture_of_what_was_read_is_turned_when_the_engine_read_it_upside_down(bool upsideDown)
+    {
+        var h = Open();
+        var s = h.Screen<ARTranslator>();
+        // Ink in the top rows only: turned, it lies in the bottom ones.
+        PreparedImage? made = null;
+        h.Ocr.PrepareResult = (w, hgt) => made = TopInk(w, hgt);
+        h.Ocr.ReadUpsideDown = upsideDown;
+        h.Ocr.Text = "Draw a card.";
+        h.Frames(8);
+
+        h.Layout.Click("Button_OCR");
+        h.FramesUntil(() => !s.is_processing);
+
+        Color32[] expected = made!.ToPixels();
+        if (upsideDown) Array.Reverse(expected);
+        var debug = (Texture32)h.Element<FakeImage>("RawImage_Debug").Texture!;
+        Assert.Equal(expected, debug.GetPixels32());
+    }
+
+    /// <summary>A prepared image with ink in its top quarter, blank below.</summary>
+    private static PreparedImage TopInk(int width, int height)
+    {
+        using Pix pix = Pix.Create(width, height, 1)!;
+        Span<uint> words = pix.Words();
+        words[..(pix.Wpl * (height / 4))].Fill(uint.MaxValue);
+        return PreparedImage.From(pix)!;
+    }
+
     /// <summary>A prepared image all ink.</summary>
     private static PreparedImage Ink(int width, int height)
     {

@@ -221,6 +221,30 @@ public class DesktopInputTests
         Assert.Equal("Draw a card. Scry 1.!", Input());
     }
 
+    [Theory]
+    [InlineData("TextTranslator")]
+    [InlineData("ARTranslator")]
+    public void A_short_result_fills_its_box_so_that_the_focus_frame_goes_round_the_box(string screen)
+    {
+        using var w = new LiveWindow("--screen", screen, "--input", "Flying");
+        var state = w.State();
+        var box = LiveWindow.Bounds(LiveWindow.Widget(state, "Scroll_Result"));
+        var result = LiveWindow.Bounds(LiveWindow.Widget(state, "Content_Result"));
+        // Inside the box's own edge and the result's padding.
+        Assert.True(result[3] >= box[3] - 30, $"{screen}: the result is {result[3]} pixels tall in a box of {box[3]}");
+    }
+
+    [Fact]
+    public void Ctrl_v_with_no_text_in_the_clipboard_says_so_and_keeps_the_card()
+    {
+        using var w = new LiveWindow("--screen", "TextTranslator", "--clipboard", "");
+        w.Type("Flying");
+        w.Key("ctrl+v");
+        var state = w.State();
+        Assert.Equal("Flying", (string)LiveWindow.Widget(state, "InputField_Source")["text"]!);
+        Assert.Equal(Screens.Notices.EmptyClipboard, (string?)LiveWindow.Widget(state, "Label_Toast")["text"]);
+    }
+
     [Fact]
     public void A_click_in_the_input_puts_the_caret_where_it_points_and_a_drag_or_a_double_click_selects()
     {
@@ -330,17 +354,25 @@ public class DesktopInputTests
         Assert.InRange(result[0] + result[2] / 2, 960 - 2, 960 + 2);
     }
 
-    [Fact]
-    public void At_twice_the_text_size_the_menu_buttons_hold_their_labels_and_everything_stays_in_the_window()
+    private static LiveWindow AtTwiceTheTextSize(string size, string screen)
     {
         string dir = Directory.CreateTempSubdirectory("ct-large-text-").FullName;
         Directory.CreateDirectory(Path.Combine(dir, "config", "CardTranslator"));
         File.WriteAllText(Path.Combine(dir, "config", "CardTranslator", "settings.json"), "{ \"text_size\": 2 }");
-        using var w = new LiveWindow(dir, ["--size", "1024x768", "--screen", "MainMenu_Android"]);
+        return new LiveWindow(dir, ["--size", size, "--screen", screen]);
+    }
+
+    private static int[] WindowBounds(JsonObject state) => [0, 0, (int)state["window"]![0]!, (int)state["window"]![1]!];
+
+    private static bool Inside(int[] inner, int[] outer) =>
+        inner[0] >= outer[0] && inner[1] >= outer[1] && inner[0] + inner[2] <= outer[0] + outer[2] && inner[1] + inner[3] <= outer[1] + outer[3];
+
+    [Fact]
+    public void At_twice_the_text_size_the_menu_buttons_hold_their_labels_and_everything_stays_in_the_window()
+    {
+        using var w = AtTwiceTheTextSize("1024x768", "MainMenu_Android");
         var state = w.State();
-        int[] window = [0, 0, (int)state["window"]![0]!, (int)state["window"]![1]!];
-        static bool Inside(int[] inner, int[] outer) =>
-            inner[0] >= outer[0] && inner[1] >= outer[1] && inner[0] + inner[2] <= outer[0] + outer[2] && inner[1] + inner[3] <= outer[1] + outer[3];
+        int[] window = WindowBounds(state);
         foreach (var (button, label) in new[] { ("Button_SingleCard", "Label_SingleCard"), ("Button_Spoiler", "Label_Spoiler"), ("Button_AR", "Label_AR") })
         {
             var b = LiveWindow.Bounds(LiveWindow.Widget(state, button));
@@ -352,6 +384,30 @@ public class DesktopInputTests
         }
         var keys = LiveWindow.Bounds(LiveWindow.Widget(state, "Label_Keys"));
         Assert.True(Inside(keys, window), $"the line of keys [{string.Join(", ", keys)}] is not inside the window");
+    }
+
+    [Theory]
+    [InlineData("1024x768")]
+    [InlineData("1728x972")]
+    public void At_twice_the_text_size_the_camera_screen_keeps_every_control_in_the_window_and_its_labels_whole(string size)
+    {
+        using var w = AtTwiceTheTextSize(size, "ARTranslator");
+        var state = w.State();
+        int[] window = WindowBounds(state);
+        string[] controls = ["Button_Back", "Button_Brighten", "Button_Darken", "Button_AutoThreshold", "Button_ZoomOut", "Button_ZoomIn", "Button_OCR", "Button_Copy"];
+        var bounds = controls.Select(c => LiveWindow.Bounds(LiveWindow.Widget(state, c))).ToList();
+        for (int i = 0; i < controls.Length; i++)
+        {
+            Assert.True(bounds[i][2] > 0 && Inside(bounds[i], window), $"{size}: {controls[i]} [{string.Join(", ", bounds[i])}] is not wholly in the window");
+            for (int j = 0; j < i; j++)
+            {
+                bool apart = bounds[i][0] >= bounds[j][0] + bounds[j][2] || bounds[j][0] >= bounds[i][0] + bounds[i][2]
+                    || bounds[i][1] >= bounds[j][1] + bounds[j][3] || bounds[j][1] >= bounds[i][1] + bounds[i][3];
+                Assert.True(apart, $"{size}: {controls[i]} overlaps {controls[j]}");
+            }
+        }
+        var range = LiveWindow.Widget(state, "Label_Range");
+        Assert.True((int)range["text_width"]! <= LiveWindow.Bounds(range)[2], $"{size}: the label 読み取り範囲 is cut");
     }
 
     [Fact]

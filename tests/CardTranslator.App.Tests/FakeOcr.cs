@@ -38,6 +38,9 @@ internal sealed class FakeOcr : IOcrEngine
         LastPrepared = image;
         return RecognizeFromTexture(new OcrTexture32(image.width, image.height), false);
     }
+    /// <summary>What the engine says of the last recognition: its image was read upside down.</summary>
+    public bool ReadUpsideDown;
+    public bool readUpsideDown => ReadUpsideDown;
     public string? errorMsg => InitResult ? null : "no trained data";
     public void Close() => Closed = true;
 }

@@ -139,18 +139,19 @@ public sealed class RecognitionTests : IDisposable
 
     private const string WholeCardText = "Haste When this creature enters, it deals 2 damage to any target.";
 
-    public static TheoryData<string, string> WholeCards => new()
+    public static TheoryData<string, string, bool> WholeCards => new()
     {
+        // photo, its rules text, whether the engine reads the prepared box turned upside down
         // held at a slant, its name and type line in the range above the text box
-        { "card_keystone.jpg", WholeCardText },
-        // upside down
-        { "card_upside_down.jpg", WholeCardText },
+        { "card_keystone.jpg", WholeCardText, false },
+        // upside down, which the count of ascenders does not tell: the box is read both ways
+        { "card_upside_down.jpg", WholeCardText, true },
         // a hand's shadow across the text box, in warm dim light
-        { "card_shadow.jpg", WholeCardText },
+        { "card_shadow.jpg", WholeCardText, false },
         // small in the frame
-        { "card_small.jpg", WholeCardText },
+        { "card_small.jpg", WholeCardText, false },
         // a short, wide text box (a taller picture), in dim light half as bright on its left
-        { "card_short_box_dim.jpg", "Flying, vigilance When it dies, draw a card." },
+        { "card_short_box_dim.jpg", "Flying, vigilance When it dies, draw a card.", false },
     };
 
     private static PreparedImage PrepareCameraFrame(string photo)
@@ -162,13 +163,14 @@ public sealed class RecognitionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WholeCards))]
-    public void A_whole_card_held_to_the_camera_reads_as_its_rules_text_alone(string photo, string rulesText)
+    public void A_whole_card_held_to_the_camera_reads_as_its_rules_text_alone(string photo, string rulesText, bool upsideDown)
     {
         PreparedImage prepared = PrepareCameraFrame(photo);
 
         Assert.NotNull(prepared.textBox);
         Assert.False(prepared.glare);
         Assert.Equal(rulesText, Words(OcrTextCleanup.CleanUp(ocr.Recognize(prepared))));
+        Assert.Equal(upsideDown, ocr.readUpsideDown);
     }
 
     [Fact]

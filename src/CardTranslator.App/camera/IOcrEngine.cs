@@ -22,6 +22,9 @@ public interface IOcrEngine
     /// <summary>The text recognised in a prepared range, read as it is; null when there is none.</summary>
     string? Recognize(PreparedImage image);
 
+    /// <summary>Whether the last recognition read its image turned upside down (its text's way up was unsure).</summary>
+    bool readUpsideDown { get; }
+
     string? errorMsg { get; }
 
     void Close();

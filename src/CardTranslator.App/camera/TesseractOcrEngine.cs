@@ -32,6 +32,8 @@ public sealed class TesseractOcrEngine(IAppStorage storage) : IOcrEngine
 
     public string? Recognize(PreparedImage image) => wrapper.Recognize(image);
 
+    public bool readUpsideDown => wrapper.readUpsideDown;
+
     public string? errorMsg => setupError ?? wrapper.errorMsg;
 
     public void Close() => wrapper.Close();

@@ -39,7 +39,7 @@ public sealed class ARTranslator : ScreenController
 
     /// <summary>Shown when the camera (the stand-in image) gives no frames; the reason goes to standard error.</summary>
     public const string CameraImageErrorMessage =
-        "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP の画像ファイルか、それの入ったフォルダーを指定してください。";
+        "カメラの画像(写真ファイル)を表示できません。\r\nPNG・JPEG・BMP・TIFF の画像ファイルか、それの入ったフォルダーを指定してください。";
 
     /// <summary>Shown instead of a translation when a reflection of the light hides part of the text box.</summary>
     public const string GlareMessage = "光が反射しています。カードを少し傾けてください";
@@ -83,6 +83,9 @@ public sealed class ARTranslator : ScreenController
     // The recognised text as cleaned up for translation; empty when the run found no text.
     private volatile string ocr_cleaned = "";
     private volatile bool ocr_source_ready;
+    // Whether the run kept the reading of its image turned upside down; the small picture of what
+    // was read is then turned too.
+    private volatile bool ocr_read_upside_down;
     private TranslationGate? gate;
 
     // The preview: one rendering at a time on a worker, uploaded by the preview task when done.
@@ -196,6 +199,7 @@ public sealed class ARTranslator : ScreenController
             is_processing = false;
             finish_processing = false;
             panel_Waiting.Active = false;
+            if (ocr_read_upside_down) TurnReadImage();
             if (ocr_cleaned.Length == 0) text_Result.Text = NoTextFoundMessage;
             else
             {
@@ -335,6 +339,17 @@ public sealed class ARTranslator : ScreenController
         rawImage_Debug.Texture = texture2D_ForOCR;
     }
 
+    /// <summary>The small picture of what was read turned upside down, as the engine read it.</summary>
+    private void TurnReadImage()
+    {
+        if (texture2D_ForOCR is not { } texture) return;
+        // Pixels row by row: the last first is the picture turned half round.
+        Color32[] pixels = texture.GetPixels32();
+        Array.Reverse(pixels);
+        texture.SetPixels32(pixels);
+        texture.Apply();
+    }
+
     /// <summary>Copies the shown translation (or message) without its mark-up.</summary>
     public void Copy_OnClick()
     {
@@ -440,6 +455,8 @@ public sealed class ARTranslator : ScreenController
                 ocr_source = closed ? null
                     : preparedForOcr is { } prepared ? ocr.Recognize(prepared)
                     : ocr.RecognizeFromTexture(texture2D_ForOCR!, false);
+                // The small picture is the prepared image only when there was one.
+                ocr_read_upside_down = !closed && preparedForOcr is not null && ocr.readUpsideDown;
             }
             if (closed) CloseEngine();
             string source = string.IsNullOrWhiteSpace(ocr_source) ? "" : OcrTextCleanup.CleanUp(ocr_source);

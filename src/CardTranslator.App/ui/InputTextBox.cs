@@ -22,6 +22,9 @@ public class InputTextBox : TextBox, IKeyTarget
     /// <summary>The clipboard used by every text box of the app.</summary>
     public static IClipboard? Clipboard { get; set; }
 
+    /// <summary>Told when a paste finds no text to paste (the clipboard is empty or holds a picture), so that the app can say so.</summary>
+    public static Action? NothingToPaste { get; set; }
+
     private readonly TextEditor editor = new();
 
     // Myra keeps the selection's ends to itself; the editor sets them through these.
@@ -86,7 +89,12 @@ public class InputTextBox : TextBox, IKeyTarget
                 return true;
             case Keys.V when ctrl && !shift:
             case Keys.Insert when shift && !ctrl:
-                if (editable && Clipboard is { } clipboard) Edit(() => editor.Paste(clipboard.GetText()));
+                if (editable && Clipboard is { } clipboard)
+                {
+                    string pasted = clipboard.GetText();
+                    if (pasted.Length == 0) NothingToPaste?.Invoke();
+                    else Edit(() => editor.Paste(pasted));
+                }
                 return true;
             case Keys.Z when ctrl && !shift:
                 if (editable) Edit(() => editor.Undo());

@@ -12,7 +12,7 @@ namespace CardTranslator.App.Ui;
 /// <see cref="TextShare"/> of the width within those bounds. Otherwise (narrow or tall windows)
 /// the view spans the width and the text sits below it, <see cref="BottomShare"/> of the height,
 /// with the tools in a column at its side. A window too narrow for <see cref="MinChars"/> and the
-/// tools gives the text what is left beside a tools column of <see cref="MinToolsWidth"/>.
+/// tools gives the text what is left beside a tools column of <see cref="MinToolsChars"/>.
 /// </summary>
 public class ViewWithTextLayout : Container
 {
@@ -21,10 +21,15 @@ public class ViewWithTextLayout : Container
     public float TextShare { get; set; } = 0.42f;
     public float BottomShare { get; set; } = 0.42f;
 
-    /// <summary>The narrowest width at which the text goes beside the view (in a window at least as wide as tall).</summary>
-    public int SideBySideFrom { get; set; } = 1300;
+    /// <summary>
+    /// The narrowest width, in full-width characters of the text's font, at which the text goes
+    /// beside the view (in a window at least as wide as tall): 1300 pixels at the normal text
+    /// size, more for larger text, so that the view keeps room for its controls.
+    /// </summary>
+    public int SideBySideFromChars { get; set; } = 65;
 
-    public int MinToolsWidth { get; set; } = 160;
+    /// <summary>The narrowest the tools column gets, in full-width characters of the text's font (so that it grows with larger text).</summary>
+    public float MinToolsChars { get; set; } = 8;
     public int Spacing { get; set; } = 12;
 
     /// <summary>Room around the text's lines inside the text region: its padding and scroll bar.</summary>
@@ -42,7 +47,7 @@ public class ViewWithTextLayout : Container
         float em = ReadableColumn.EmOf(text);
         int minText = (int)MathF.Ceiling(MinChars * em) + TextExtra;
         int maxText = (int)MathF.Ceiling(MaxChars * em) + TextExtra;
-        SideBySide = b.Width >= SideBySideFrom && b.Width >= b.Height;
+        SideBySide = b.Width >= SideBySideFromChars * em && b.Width >= b.Height;
         if (SideBySide)
         {
             int w = Math.Clamp((int)(b.Width * TextShare), minText, maxText);
@@ -56,7 +61,7 @@ public class ViewWithTextLayout : Container
         }
         int bottom = (int)(b.Height * BottomShare);
         view?.Arrange(new Rectangle(b.X, b.Y, b.Width, Math.Max(0, b.Height - bottom - Spacing)));
-        int toolsWidth = tools is null ? 0 : Math.Max(MinToolsWidth, b.Width - maxText - Spacing);
+        int toolsWidth = tools is null ? 0 : Math.Max((int)MathF.Ceiling(MinToolsChars * em), b.Width - maxText - Spacing);
         int textWidth = Math.Max(0, b.Width - toolsWidth - (tools is null ? 0 : Spacing));
         text?.Arrange(new Rectangle(b.X, b.Bottom - bottom, textWidth, bottom));
         tools?.Arrange(new Rectangle(b.Right - toolsWidth, b.Bottom - bottom, toolsWidth, bottom));

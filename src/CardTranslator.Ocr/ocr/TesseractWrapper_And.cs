@@ -71,6 +71,13 @@ public sealed partial class TesseractWrapper_And : IDisposable
     /// <summary>Shifts the automatic threshold of the preparation: positive turns more of the image black.</summary>
     public int thresholdNudge { get; set; }
 
+    /// <summary>
+    /// Whether the last recognition kept the reading of its image turned upside down: the text's
+    /// way up was unsure, and that reading was the surer one. What is shown of the image as read
+    /// is then to be turned too.
+    /// </summary>
+    public bool readUpsideDown { get; private set; }
+
     /// <summary>Why the last <see cref="RecognizeFromFile"/> could not read its image; null when it could.</summary>
     public string? lastReadError { get; private set; }
 
@@ -147,6 +154,7 @@ public sealed partial class TesseractWrapper_And : IDisposable
     /// </summary>
     public string? Recognize(Color32[]? colors, int width, int height)
     {
+        readUpsideDown = false;
         if (tessHandle == IntPtr.Zero) return null;
         if (colors is null || width <= 0 || height <= 0 || (long)width * height > colors.Length || 4L * width * height > int.MaxValue)
         {
@@ -195,6 +203,7 @@ public sealed partial class TesseractWrapper_And : IDisposable
     /// </summary>
     public string? Recognize(PreparedImage? image)
     {
+        readUpsideDown = false;
         if (tessHandle == IntPtr.Zero || image is null) return null;
         using Pix? pix = image.ToPix();
         if (pix is null)
@@ -245,7 +254,8 @@ public sealed partial class TesseractWrapper_And : IDisposable
         if (turned is null) return text;
         float turnedConfidence = 0;
         string? turnedText = RecognizePix(turned, () => FetchConfidentText(out turnedConfidence));
-        return turnedText is not null && (text is null || turnedConfidence > confidence) ? turnedText : text;
+        readUpsideDown = turnedText is not null && (text is null || turnedConfidence > confidence);
+        return readUpsideDown ? turnedText : text;
     }
 
     /// <summary>Hands the image to the engine, recognises it and fetches the text; the caller keeps <paramref name="pix"/>.</summary>
@@ -290,6 +300,7 @@ public sealed partial class TesseractWrapper_And : IDisposable
     public string? RecognizeFromFile(string? filePath)
     {
         lastReadError = null;
+        readUpsideDown = false;
         if (tessHandle == IntPtr.Zero || string.IsNullOrEmpty(filePath)) return null;
         Pix? pix;
         try
