@@ -12,18 +12,24 @@ namespace CardTranslator.Bench;
 internal static class ThroughputReport
 {
     private static readonly int[] ThreadCounts = [1, 4, 8];
+    private const double MIN_FAST_SECONDS = 3;
 
     public static int Run(List<string> cards, int rounds)
     {
-        Console.WriteLine($"cards: {cards.Count}, rounds per measurement: {rounds}, cores: {Environment.ProcessorCount}");
+        Console.WriteLine($"cards: {cards.Count}, rounds per measurement: {rounds} (the fast form: as many as take {MIN_FAST_SECONDS} s), cores: {Environment.ProcessorCount}");
         // Warm both forms (dictionary, list indexes, JIT), then give the runtime a moment to
         // finish compiling the hot code at its last tier.
         for (int i = 0; i < 3; i++) Measure(cards, optimized: true, rounds: 1);
         Measure(cards, optimized: false, rounds: 1);
         Thread.Sleep(500);
+        // The fast form runs for a few seconds at least: a shorter run measures the runtime's
+        // last compilations as much as the engine.
+        var trial = Stopwatch.StartNew();
+        Measure(cards, optimized: true, rounds: 1);
+        int fast_rounds = Math.Max(rounds, (int)Math.Ceiling(MIN_FAST_SECONDS / Math.Max(trial.Elapsed.TotalSeconds, 1e-3)));
 
         var reference = Measure(cards, optimized: false, rounds);
-        var fast = Measure(cards, optimized: true, rounds);
+        var fast = Measure(cards, optimized: true, fast_rounds);
 
         int differing = 0;
         for (int i = 0; i < cards.Count; i++)
@@ -40,7 +46,7 @@ internal static class ThroughputReport
         double single = 0;
         foreach (int threads in ThreadCounts)
         {
-            var (perSecond, wrong) = MeasureThreads(cards, threads, rounds, fast.Outputs);
+            var (perSecond, wrong) = MeasureThreads(cards, threads, fast_rounds, fast.Outputs);
             if (threads == 1) single = perSecond;
             differing += wrong;
             Console.WriteLine($"  {threads,2} threads {perSecond,9:F1} cards/s   {perSecond / single,5:F1}x one thread{(wrong > 0 ? $"   {wrong} OUTPUTS DIFFER" : "")}");

@@ -19,10 +19,28 @@ public class RequiredLiteralsTests
     [InlineData("^(?<left>.*?[^ ]+ [^ ]+ *)(?<match>; *or|; *and\\/or|;)(?<right> *[^ ]+ [^ ]+.*)$", true, ";")] // a semicolon is rarer than a space
     [InlineData("(very|quite) (big|small)s?", false, "quite big|quite bigs|quite small|quite smalls|very big|very bigs|very small|very smalls")] // few enough to know them all
     [InlineData("a|.*", false, "")]                           // a branch that may match anything: nothing is required
-    [InlineData("(?=a)b", false, "")]                         // beyond the analysis: nothing is claimed
+    [InlineData("(?i)b", false, "")]                          // beyond the analysis: nothing is claimed
+    [InlineData("x(?!y)z", false, "xz")]                      // a look-around takes no characters: its neighbours touch
+    [InlineData("(?<!\\bup) to (?=\\w)", false, " to ")]
+    [InlineData("(?<=^|、 ?)(?<t>[^、]*?トークン)を得る", false, "トークンを得る")]
+    [InlineData("\\bputs? ((?:(?! into | onto ).)+?) onto the battlefield\\b", true, " onto the battlefield")]
+    [InlineData("(?>ab|c)d", false, "abd|cd")]                // an atomic group is a group
     public void Every_match_holds_one_of_the_literals_named(string pattern, bool ignoreCase, string expected)
     {
         var found = RequiredLiterals.Find(pattern, ignoreCase);
         Assert.Equal(expected, found is null ? "" : string.Join("|", found.Order(StringComparer.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("Target Creature", "target creature")]
+    [InlineData("クリーチャーＡ Bat", "クリーチャーａ bat")]  // full-width letters fold too
+    [InlineData("\u212Aill", "kill")]                     // the Kelvin sign folds as the expressions take it
+    [InlineData("x{T}: add", "x{t}: add")]
+    public void Texts_fold_character_by_character(string text, string expected) => Assert.Equal(expected, RequiredLiterals.Fold(text));
+
+    [Theory]
+    [InlineData("target creature, 2/2")]
+    [InlineData("対象のクリーチャー")]
+    [InlineData("")]
+    public void A_text_that_folds_to_itself_is_given_back_as_it_is(string text) => Assert.Same(text, RequiredLiterals.Fold(text));
 }

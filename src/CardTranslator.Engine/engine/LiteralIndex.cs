@@ -4,16 +4,29 @@ namespace CardTranslator.Engine;
 /// Finds which of many literal strings occur in a text in one pass over it (Aho–Corasick), as a
 /// dense automaton: every character of the text costs one look-up in a table of character
 /// classes and one in a table of moves. Built once, read by any number of threads.
+/// <para>
+/// The states are numbered breadth first, so that the shallow ones, where a pass spends most of
+/// its steps, lie together in memory, and the moves take two bytes each where the states are few
+/// enough.
+/// </para>
 /// </summary>
 internal sealed class LiteralIndex
 {
     private readonly ushort[] class_of;   // character -> class; 0 for characters of no literal
     private readonly int classes;
-    private readonly int[] move;          // state * classes + class -> state
+    private readonly ushort[]? short_move; // state * classes + class -> state, when the states are few enough
+    private readonly int[]? move;          // the same, otherwise
     private readonly int[] output_start;  // state -> first index in outputs; state + 1 -> end
     private readonly int[] outputs;       // literal ids, by state (those of shorter suffixes included)
 
     public int Count { get; }
+
+    /// <summary>The length of each literal, by its id (not to be changed).</summary>
+    public int[] Lengths => lengths;
+    private readonly int[] lengths;
+
+    /// <summary>The length of the longest literal.</summary>
+    public int Longest { get; }
 
     /// <summary>An index of no literals.</summary>
     public static LiteralIndex None { get; } = new([]);
@@ -21,6 +34,8 @@ internal sealed class LiteralIndex
     public LiteralIndex(IReadOnlyList<string> literals)
     {
         Count = literals.Count;
+        lengths = literals.Select(l => l.Length).ToArray();
+        Longest = lengths.Length == 0 ? 0 : lengths.Max();
         class_of = new ushort[char.MaxValue + 1];
         int next_class = 1;
         foreach (var literal in literals)
@@ -49,55 +64,72 @@ internal sealed class LiteralIndex
             ends[node].Add(id);
         }
 
-        // Moves and failure links, breadth first, so that a node's failure target is complete
-        // before the node needs it.
+        // States numbered breadth first (a node's failure target is then numbered before it, so
+        // its moves are complete before the node needs them).
         int states = children.Count;
-        move = new int[states * classes];
+        var order = new List<int>(states) { 0 };
+        var state_of = new int[states];
+        for (int k = 0; k < order.Count; k++)
+            foreach (var (_, child) in children[order[k]].OrderBy(kv => kv.Key))
+            {
+                state_of[child] = order.Count;
+                order.Add(child);
+            }
+
+        var moves = new int[states * classes];
         var failure = new int[states];
-        var found = new List<int>[states];
-        found[0] = ends[0];
-        var queue = new Queue<int>();
-        foreach (var (cls, child) in children[0])
+        var found = new int[states][];
+        found[0] = [.. ends[0]];
+        for (int k = 0; k < states; k++)
         {
-            move[cls] = child;
-            failure[child] = 0;
-            queue.Enqueue(child);
-        }
-        while (queue.Count > 0)
-        {
-            int node = queue.Dequeue();
-            found[node] = [.. ends[node], .. found[failure[node]]];
+            int node = order[k];
+            if (k > 0) found[k] = [.. ends[node], .. found[failure[k]]];
             for (int cls = 0; cls < classes; cls++)
             {
                 if (children[node].TryGetValue(cls, out int child))
                 {
-                    move[node * classes + cls] = child;
-                    failure[child] = move[failure[node] * classes + cls];
-                    queue.Enqueue(child);
+                    int target = state_of[child];
+                    moves[k * classes + cls] = target;
+                    failure[target] = k == 0 ? 0 : moves[failure[k] * classes + cls];
                 }
-                else move[node * classes + cls] = move[failure[node] * classes + cls];
+                else moves[k * classes + cls] = k == 0 ? 0 : moves[failure[k] * classes + cls];
             }
         }
+        if (states <= ushort.MaxValue + 1) short_move = moves.Select(m => (ushort)m).ToArray();
+        else move = moves;
 
         output_start = new int[states + 1];
         var all = new List<int>();
         for (int s = 0; s < states; s++)
         {
             output_start[s] = all.Count;
-            all.AddRange(found[s] ?? []);
+            all.AddRange(found[s]);
         }
         output_start[states] = all.Count;
         outputs = all.ToArray();
     }
 
-    /// <summary>Calls <paramref name="present"/> for every literal occurrence in the text (a literal may come more than once).</summary>
-    public void FindPresent<T>(string text, ref T present) where T : struct, IPresence
+    /// <summary>
+    /// Calls <paramref name="present"/> for every occurrence of a literal in the text from
+    /// <paramref name="from"/> to <paramref name="to"/> (a literal may come more than once), with
+    /// the place where it ends.
+    /// </summary>
+    public void FindPresent<T>(string text, int from, int to, ref T present) where T : struct, IPresence
     {
         int state = 0;
-        foreach (char c in text)
+        if (short_move is { } table)
         {
-            state = move[state * classes + class_of[c]];
-            for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k]);
+            for (int i = from; i < to; i++)
+            {
+                state = table[state * classes + class_of[text[i]]];
+                for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
+            }
+            return;
+        }
+        for (int i = from; i < to; i++)
+        {
+            state = move![state * classes + class_of[text[i]]];
+            for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
         }
     }
 
@@ -114,9 +146,9 @@ internal sealed class LiteralIndex
         }
     }
 
-    /// <summary>What is done with each literal found.</summary>
+    /// <summary>What is done with each literal found, by the place where it ends.</summary>
     public interface IPresence
     {
-        void Found(int literal);
+        void Found(int literal, int end);
     }
 }

@@ -53,7 +53,7 @@ internal sealed class Pattern
     private readonly Regex? precompiled;
 
     // Finds the same leftmost match as the expression by other means.
-    private readonly NameBeforeVerbMatcher? matcher;
+    private readonly ICardNameMatcher? matcher;
 
     internal bool IgnoreCase => ignore_case;
 
@@ -80,7 +80,8 @@ internal sealed class Pattern
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
     /// of the expression (on text without a line feed); it must find the same match.
     /// </summary>
-    internal Pattern(string text, bool ignoreCase, NameBeforeVerbMatcher matcher) : this(text, ignoreCase)
+    internal Pattern(string text, bool ignoreCase, ICardNameMatcher matcher, Regex? precompiled = null, bool captures_named_only = false)
+        : this(text, ignoreCase, precompiled, captures_named_only)
     {
         this.matcher = matcher;
     }
@@ -149,8 +150,9 @@ internal sealed class Pattern
         if (!context.allowance.Charge(input.Length)) return null;
         if (context.Optimized)
         {
-            if (!MayMatch(context, input)) return null;
+            // A one-pass matcher costs less than looking for the literals.
             if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is { } quick ? Traced(context, quick, input) : null;
+            if (!MayMatch(context, input)) return null;
             // "." does not match a line feed, so only text without one may skip the left group.
             if (search is not null && !input.Contains('\n'))
             {
@@ -182,8 +184,8 @@ internal sealed class Pattern
         if (!context.allowance.Charge(length)) return null;
         if (context.Optimized)
         {
-            if (!MayMatch(context, input, start)) return null;
             if (matcher is not null && input.IndexOf('\n', start) < 0) return matcher.Match(context, input, start) is { } quick ? Traced(context, quick, input) : null;
+            if (!MayMatch(context, input, start)) return null;
         }
         var m = Full(context).Match(input, start, length);
         return m.Success ? Traced(context, new PatternMatch(m, input, split: false), input) : null;
@@ -194,8 +196,8 @@ internal sealed class Pattern
         if (!context.allowance.Charge(input.Length)) return false;
         if (context.Optimized)
         {
-            if (!MayMatch(context, input)) return false;
             if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
+            if (!MayMatch(context, input)) return false;
             if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
         }
         return Full(context).IsMatch(input);

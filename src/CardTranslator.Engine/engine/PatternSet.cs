@@ -83,21 +83,49 @@ internal sealed class PatternSet
     }
 
     /// <summary>Walks the entries in list order, passing over those that cannot match the text.</summary>
-    public Scan Start(TranslationContext context, string text) => new(this, context, text);
+    /// <param name="follows_changes">
+    /// Whether the walk will see the text change (<see cref="Scan.Retarget"/>): it then keeps where
+    /// each literal was found, so that a change is looked at only where it was made, and it must be
+    /// ended with <see cref="Scan.Done"/>.
+    /// </param>
+    public Scan Start(TranslationContext context, string text, bool follows_changes = false) => new(this, context, text, follows_changes);
 
-    private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp) : LiteralIndex.IPresence
+    private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp, int[] found, Occurrences? kept) : LiteralIndex.IPresence
     {
-        public void Found(int literal)
+        // The literals found, each once, in the order found.
+        public int[] found = found;
+        public int count;
+
+        public void Found(int literal, int end)
         {
+            kept?.Add(literal, end);
             if (seen[literal] == stamp) return;
             seen[literal] = stamp;
-            foreach (int entry in entries_of[literal]) candidates[entry >> 6] |= 1UL << entry;
+            if (count == found.Length) Array.Resize(ref found, 2 * found.Length);
+            found[count++] = literal;
+            Mark(candidates, entries_of[literal]);
         }
     }
 
-    // Which literals the text holds is marked in the context's scratch: those with its current stamp.
+    // Occurrences found by a rescan of a changed text: only those that touch the change are new.
+    private struct ChangeMarker(Occurrences kept, int[] lengths, int change_start, int change_end) : LiteralIndex.IPresence
+    {
+        public void Found(int literal, int end)
+        {
+            if (end > change_start && end - lengths[literal] < change_end) kept.Add(literal, end);
+        }
+    }
+
+    private static void Mark(ulong[] candidates, int[] entries)
+    {
+        foreach (int entry in entries) candidates[entry >> 6] |= 1UL << entry;
+    }
+
+    // Which literals the text holds is marked in the context's scratch: those with its current
+    // stamp; a text this index looked at a moment ago (another list with the same literals, a
+    // walk that comes back to the same text) takes the literals found then.
     // Into the walk's own array when it has one (a retarget), else a new one.
-    private ulong[] Candidates(TranslationContext context, string text, ulong[]? reuse)
+    private ulong[] Candidates(TranslationContext context, string text, ulong[]? reuse, Occurrences? kept)
     {
         ulong[] candidates;
         if (reuse is null) candidates = (ulong[])always.Clone();
@@ -107,6 +135,21 @@ internal sealed class PatternSet
             Array.Copy(always, candidates, always.Length);
         }
         if (literals.Count == 0) return candidates;
+        if (kept is null && context.presence.Find(literals, text) is { } known)
+        {
+            foreach (int literal in known.Span) Mark(candidates, entries_of[literal]);
+            return candidates;
+        }
+        kept?.Clear();
+        var marker = new Marker(candidates, entries_of, Marks(context), context.seen_stamp, context.presence.Scratch(), kept);
+        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(context, text) : text, 0, text.Length, ref marker);
+        context.presence.Remember(literals, text, marker.found, marker.count);
+        return candidates;
+    }
+
+    // The context's marks of literals seen, with a fresh stamp.
+    private int[] Marks(TranslationContext context)
+    {
         var seen = context.seen_literals;
         var marks = seen is { } buffer && buffer.Length >= literals.Count ? buffer
             : context.seen_literals = new int[Math.Max(literals.Count, 2 * (seen?.Length ?? 0))];
@@ -115,8 +158,37 @@ internal sealed class PatternSet
             Array.Clear(marks);
             context.seen_stamp = 1;
         }
-        var marker = new Marker(candidates, entries_of, marks, context.seen_stamp);
-        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(context, text) : text, ref marker);
+        return marks;
+    }
+
+    // The candidates for a text that a walk changed from before to now, from the occurrences kept
+    // for before: those outside the change stay (moved by the change's growth), and only the
+    // change and as many characters around it as the longest literal needs are looked at again.
+    private ulong[] Changed(TranslationContext context, string before, string now, ulong[] candidates, Occurrences kept)
+    {
+        Array.Copy(always, candidates, always.Length);
+        int prefix = before.AsSpan().CommonPrefixLength(now);
+        int most = Math.Min(before.Length, now.Length) - prefix;
+        int suffix = 0;
+        while (suffix < most && before[before.Length - 1 - suffix] == now[now.Length - 1 - suffix]) suffix++;
+        int growth = now.Length - before.Length;
+        var lengths = literals.Lengths;
+        kept.Keep(lengths, prefix, before.Length - suffix, growth);
+
+        int change_end = now.Length - suffix;
+        int from = Math.Max(0, prefix - (literals.Longest - 1));
+        int to = Math.Min(now.Length, change_end + literals.Longest - 1);
+        var rescan = new ChangeMarker(kept, lengths, prefix, change_end);
+        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(context, now) : now, from, to, ref rescan);
+
+        var marks = Marks(context);
+        int stamp = context.seen_stamp;
+        foreach (int literal in kept.Literals)
+        {
+            if (marks[literal] == stamp) continue;
+            marks[literal] = stamp;
+            Mark(candidates, entries_of[literal]);
+        }
         return candidates;
     }
 
@@ -131,15 +203,38 @@ internal sealed class PatternSet
         private readonly TranslationContext context;
         private ulong[]? candidates;
         private int index = -1;
+        // Where the literals of the last text looked at were found (walks that follow changes).
+        private Occurrences? kept;
+        private string? looked_at;
 
-        internal Scan(PatternSet set, TranslationContext context, string text)
+        internal Scan(PatternSet set, TranslationContext context, string text, bool follows_changes)
         {
             this.set = set;
             this.context = context;
+            if (follows_changes && context.Optimized && set.literals.Count > 0) kept = context.TakeOccurrences();
             Retarget(text);
         }
 
-        public void Retarget(string text) => candidates = context.Optimized ? set.Candidates(context, text, candidates) : null;
+        public void Retarget(string text)
+        {
+            if (!context.Optimized)
+            {
+                candidates = null;
+                return;
+            }
+            candidates = kept is not null && looked_at is not null && candidates is not null
+                ? set.Changed(context, looked_at, text, candidates, kept)
+                : set.Candidates(context, text, candidates, kept);
+            looked_at = text;
+        }
+
+        /// <summary>Ends a walk that followed changes, handing its space back to the context.</summary>
+        public void Done()
+        {
+            if (kept is null) return;
+            context.ReturnOccurrences(kept);
+            kept = null;
+        }
 
         /// <summary>
         /// Moves to the next entry that may match <paramref name="text"/> (the walk's text as it

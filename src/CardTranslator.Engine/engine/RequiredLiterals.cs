@@ -57,11 +57,26 @@ internal static class RequiredLiterals
         return context.folded_text!;
     }
 
+    private static readonly System.Buffers.SearchValues<char> ascii_folding_to_itself =
+        System.Buffers.SearchValues.Create(Enumerable.Range(0, 128).Where(c => c is < 'A' or > 'Z').Select(c => (char)c).ToArray());
+
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
         int first = 0;
-        while (first < text.Length && Fold(text[first]) == text[first]) first++;
+        while (first < text.Length)
+        {
+            // Runs of ASCII characters other than capitals fold to themselves: skipped at once.
+            int next = text.AsSpan(first).IndexOfAnyExcept(ascii_folding_to_itself);
+            if (next < 0)
+            {
+                first = text.Length;
+                break;
+            }
+            first += next;
+            if (Fold(text[first]) != text[first]) break;
+            first++;
+        }
         if (first == text.Length) return text;
         return string.Create(text.Length, (text, first), static (span, state) =>
         {
@@ -295,23 +310,37 @@ internal static class RequiredLiterals
             {
                 case '(':
                     pos++;
+                    bool zero_width = false;
                     if (pos < text.Length && text[pos] == '?')
                     {
-                        // Named groups behave like plain groups; any other construct (look-arounds,
-                        // inline options, conditionals) is beyond this analysis.
-                        if (pos + 1 < text.Length && text[pos + 1] == '<' && pos + 2 < text.Length && text[pos + 2] != '=' && text[pos + 2] != '!')
+                        // Named and atomic groups behave like plain groups. A look-around matches
+                        // no characters of its own: what stands on either side of it is next to
+                        // each other in the text. Any other construct (inline options,
+                        // conditionals) is beyond this analysis.
+                        string opening = text.Substring(pos, Math.Min(3, text.Length - pos));
+                        if (opening.StartsWith("?<=", StringComparison.Ordinal) || opening.StartsWith("?<!", StringComparison.Ordinal))
+                        {
+                            zero_width = true;
+                            pos += 3;
+                        }
+                        else if (opening.StartsWith("?=", StringComparison.Ordinal) || opening.StartsWith("?!", StringComparison.Ordinal))
+                        {
+                            zero_width = true;
+                            pos += 2;
+                        }
+                        else if (opening.StartsWith("?<", StringComparison.Ordinal))
                         {
                             int close = text.IndexOf('>', pos);
                             if (close < 0) throw new NotSupportedException();
                             pos = close + 1;
                         }
-                        else if (pos + 1 < text.Length && text[pos + 1] == ':') pos += 2;
+                        else if (opening.StartsWith("?:", StringComparison.Ordinal) || opening.StartsWith("?>", StringComparison.Ordinal)) pos += 2;
                         else throw new NotSupportedException();
                     }
                     var inner = ParseAlternation();
                     if (pos >= text.Length || text[pos] != ')') throw new NotSupportedException();
                     pos++;
-                    return inner;
+                    return zero_width ? Info.Empty : inner;
                 case '[':
                     return ParseClass();
                 case '.':

@@ -137,8 +137,18 @@ public sealed class TranslationContext
     internal int[]? seen_literals;
     internal int seen_stamp;
 
-    // Work space of the one-pass card-name matcher, grown as needed.
-    internal int[]? next_context, run_end, next_comma;
+    // The literals the last few texts were found to hold, by list index.
+    internal readonly LiteralPresence presence = new();
+
+    // Space for the walks under way to keep where literals were found (walks nest).
+    private readonly Stack<Occurrences> spare_occurrences = new();
+
+    internal Occurrences TakeOccurrences() => spare_occurrences.TryPop(out var free) ? free : new Occurrences();
+
+    internal void ReturnOccurrences(Occurrences occurrences) => spare_occurrences.Push(occurrences);
+
+    // The tables the one-pass card-name matchers made for the last text they looked at.
+    internal CardNameText? card_name_text;
 
     // The folded form of the text folded last: a pass checks one text against a list's index and
     // then against hundreds of patterns in a row.
