@@ -22,13 +22,17 @@ internal static partial class CollectorChoice
 
     private const int SIGINT = 2, SIGTERM = 15;
 
-    /// <summary>Whether this run is a batch on several threads that the server collector suits, in a process without it.</summary>
-    public static bool WantsServer(string[] args, CliConsole console)
+    /// <summary>
+    /// Whether this run is a batch on several threads that the server collector suits, in a process
+    /// without it; <paramref name="parse"/> is the command line parsed, when it had to be, for the run here.
+    /// </summary>
+    public static bool WantsServer(string[] args, CliConsole console, out System.CommandLine.ParseResult? parse)
     {
+        parse = null;
         if (GCSettings.IsServerGC || Environment.GetEnvironmentVariable(STARTED_AGAIN) is not null) return false;
         if (console.In is null || args.Length == 0 || args[0] != "batch") return false;
         if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h")) return false;
-        var parse = Program.BuildRoot(console).Parse(args);
+        parse = Program.BuildRoot(console).Parse(args);
         if (parse.Errors.Count > 0 || parse.CommandResult.Command.Name != "batch") return false;
         if (parse.GetValue<int>("--jobs") <= 1) return false;
         return !InputIsSmallFile();

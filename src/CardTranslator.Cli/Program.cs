@@ -13,14 +13,16 @@ public static class Program
             console.Error.WriteLine("cardtr: standard output is closed: there is nowhere to write the result");
             return ExitStatus.FATAL;
         }
-        if (CollectorChoice.WantsServer(args, console)) return CollectorChoice.RunWithServerCollector(args, console);
-        return Run(args, console);
+        if (CollectorChoice.WantsServer(args, console, out var parsed)) return CollectorChoice.RunWithServerCollector(args, console);
+        return Run(args, console, parsed);
     }
 
-    /// <summary>Runs the command line against the given streams; returns the exit status (<see cref="ExitStatus"/>).</summary>
-    public static int Run(string[] args, CliConsole console)
+    /// <summary>
+    /// Runs the command line against the given streams; returns the exit status (<see cref="ExitStatus"/>).
+    /// <paramref name="parsed"/> is the same command line parsed already against these streams, if it was.
+    /// </summary>
+    public static int Run(string[] args, CliConsole console, ParseResult? parsed = null)
     {
-        var root = BuildRoot(console);
         var config = new InvocationConfiguration
         {
             Output = console.Out,
@@ -30,7 +32,7 @@ public static class Program
         };
         try
         {
-            var parse = root.Parse(args);
+            var parse = parsed ?? BuildRoot(console).Parse(args);
             // A usage error is told on standard error alone: the help would land in the output.
             if (parse.Action is ParseErrorAction usage) usage.ShowHelp = false;
             int status = parse.Invoke(config);

@@ -82,13 +82,21 @@ internal sealed class PatternSet
         literals = LiteralIndex.None;
     }
 
-    /// <summary>Walks the entries in list order, passing over those that cannot match the text.</summary>
+    /// <summary>
+    /// Walks the entries in list order, passing over those that cannot match the text. The walk
+    /// is the context's until disposed (<c>using var scan = ...</c>), when it goes back to it for
+    /// the next walk.
+    /// </summary>
     /// <param name="follows_changes">
     /// Whether the walk will see the text change (<see cref="Scan.Retarget"/>): it then keeps where
-    /// each literal was found, so that a change is looked at only where it was made, and it must be
-    /// ended with <see cref="Scan.Done"/>.
+    /// each literal was found, so that a change is looked at only where it was made.
     /// </param>
-    public Scan Start(TranslationContext context, string text, bool follows_changes = false) => new(this, context, text, follows_changes);
+    public Scan Start(TranslationContext context, string text, bool follows_changes = false)
+    {
+        var scan = context.TakeScan() ?? new Scan(context);
+        scan.Begin(this, text, follows_changes);
+        return scan;
+    }
 
     private struct Marker(ulong[] candidates, int[][] entries_of, int[] seen, int stamp, int[] found, Occurrences? kept) : LiteralIndex.IPresence
     {
@@ -197,43 +205,52 @@ internal sealed class PatternSet
     /// the walk see the new text; when it only shrinks to a piece of itself, no retarget is
     /// needed (what a piece holds, the whole held too).
     /// </summary>
-    public sealed class Scan
+    public sealed class Scan : IDisposable
     {
-        private readonly PatternSet set;
         private readonly TranslationContext context;
+        private PatternSet set = null!;
+        // The entries that may match, or null for every entry (the reference form); kept in
+        // buffer, which later walks of the context reuse.
         private ulong[]? candidates;
-        private int index = -1;
+        private ulong[]? buffer;
+        private int index;
         // Where the literals of the last text looked at were found (walks that follow changes).
         private Occurrences? kept;
         private string? looked_at;
+        private bool walking;
 
-        internal Scan(PatternSet set, TranslationContext context, string text, bool follows_changes)
+        internal Scan(TranslationContext context) => this.context = context;
+
+        internal void Begin(PatternSet set, string text, bool follows_changes)
         {
             this.set = set;
-            this.context = context;
+            index = -1;
+            looked_at = null;
+            candidates = null;
+            walking = true;
             if (follows_changes && context.Optimized && set.literals.Count > 0) kept = context.TakeOccurrences();
             Retarget(text);
         }
 
         public void Retarget(string text)
         {
-            if (!context.Optimized)
-            {
-                candidates = null;
-                return;
-            }
-            candidates = kept is not null && looked_at is not null && candidates is not null
-                ? set.Changed(context, looked_at, text, candidates, kept)
-                : set.Candidates(context, text, candidates, kept);
+            if (!context.Optimized) return;
+            if (kept is not null && looked_at is not null && candidates is not null)
+                candidates = set.Changed(context, looked_at, text, candidates, kept);
+            else
+                buffer = candidates = set.Candidates(context, text, buffer is { } b && b.Length >= set.always.Length ? b : null, kept);
             looked_at = text;
         }
 
-        /// <summary>Ends a walk that followed changes, handing its space back to the context.</summary>
-        public void Done()
+        /// <summary>Ends the walk, handing it and its space back to the context.</summary>
+        public void Dispose()
         {
-            if (kept is null) return;
-            context.ReturnOccurrences(kept);
+            if (!walking) return;
+            walking = false;
+            if (kept is not null) context.ReturnOccurrences(kept);
             kept = null;
+            looked_at = null;
+            context.ReturnScan(this);
         }
 
         /// <summary>
@@ -244,14 +261,14 @@ internal sealed class PatternSet
         public bool Next(string text, out int entry)
         {
             int from = index + 1;
-            int next = candidates is null ? (from < set.count ? set.next_visited[from] : set.count) : NextCandidate(candidates, from, set.count);
+            int next = candidates is null ? (from < set.count ? set.next_visited[from] : set.count) : NextCandidate(candidates, from, set.count, set.always.Length);
             context.allowance.Charge(set.visited_before[next] - set.visited_before[Math.Min(from, set.count)], text.Length);
             index = next;
             entry = next < set.count ? next : -1;
             return next < set.count;
         }
 
-        private static int NextCandidate(ulong[] bits, int from, int count)
+        private static int NextCandidate(ulong[] bits, int from, int count, int words)
         {
             if (from >= count) return count;
             int word = from >> 6;
@@ -259,7 +276,7 @@ internal sealed class PatternSet
             while (true)
             {
                 if (current != 0) return Math.Min(count, (word << 6) + BitOperations.TrailingZeroCount(current));
-                if (++word >= bits.Length) return count;
+                if (++word >= words) return count;
                 current = bits[word];
             }
         }

@@ -10,15 +10,14 @@ namespace CardTranslator.Engine;
 /// </summary>
 internal sealed class ReplacementTemplate
 {
-    private readonly Segment[] segments;
+    // Parsed when first used: most of the dictionary's templates are never used by a given run.
+    // Threads that race parse the same segments.
+    private Segment[]? parsed;
+    private Segment[] segments => parsed ??= Parse(Text);
 
     public string Text { get; }
 
-    public ReplacementTemplate(string text)
-    {
-        Text = text;
-        segments = Parse(text);
-    }
+    public ReplacementTemplate(string text) => Text = text;
 
     public string Expand(Match match)
     {
@@ -78,6 +77,7 @@ internal sealed class ReplacementTemplate
 
     private static Segment[] Parse(string text)
     {
+        if (!text.Contains('$')) return [new Segment(text, 0, null)];
         var result = new List<Segment>();
         var literal = new StringBuilder();
         void Flush()

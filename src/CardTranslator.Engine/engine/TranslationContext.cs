@@ -147,6 +147,13 @@ public sealed class TranslationContext
 
     internal void ReturnOccurrences(Occurrences occurrences) => spare_occurrences.Push(occurrences);
 
+    // Walks over a list that ended, for the next ones (walks nest, so there may be several).
+    private readonly Stack<PatternSet.Scan> spare_scans = new();
+
+    internal PatternSet.Scan? TakeScan() => spare_scans.TryPop(out var scan) ? scan : null;
+
+    internal void ReturnScan(PatternSet.Scan scan) => spare_scans.Push(scan);
+
     // The tables the one-pass card-name matchers made for the last text they looked at.
     internal CardNameText? card_name_text;
 

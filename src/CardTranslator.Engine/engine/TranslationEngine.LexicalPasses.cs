@@ -65,7 +65,7 @@ public static partial class TranslationEngine
     /// </summary>
     private static string Sweep<T>(TranslationContext context, string text, T[] list, PatternSet index, Func<TranslationContext, T, string, string> apply, int applications)
     {
-        var scan = index.Start(context, text, follows_changes: true);
+        using var scan = index.Start(context, text, follows_changes: true);
         while (scan.Next(text, out int i))
         {
             for (int n = 0; n < applications; n++)
@@ -76,7 +76,6 @@ public static partial class TranslationEngine
                 scan.Retarget(text);
             }
         }
-        scan.Done();
         return text;
     }
 

@@ -33,7 +33,7 @@ public static partial class TranslationEngine
         bool triggered = is_triggered_ability;
         Dictionary.Trigger? opening = null;
         // The subject only shrinks here, so one look at its literals serves the whole walk.
-        var triggers = DictionaryIndex.triggers.Start(context, s.subject);
+        using var triggers = DictionaryIndex.triggers.Start(context, s.subject);
         while (triggers.Next(s.subject, out int t))
         {
             var trigger = Dictionary.trigger_pass[t];
@@ -104,7 +104,7 @@ public static partial class TranslationEngine
         // The last verb of the list that matches is the clause's verb; the text of verbs taken
         // before it moves into the modifiers.
         Dictionary.Verb? verb = null;
-        var verbs = DictionaryIndex.verbs.Start(context, text); // the text only shrinks to its left part
+        using var verbs = DictionaryIndex.verbs.Start(context, text); // the text only shrinks to its left part
         while (verbs.Next(text, out int v))
         {
             var candidate = Dictionary.verb_pass[v];
@@ -156,7 +156,7 @@ public static partial class TranslationEngine
             }
         }
         // Phrases that may stay inside a target description are left out of this walk.
-        var preps = DictionaryIndex.non_target_preps.Start(context, text);
+        using var preps = DictionaryIndex.non_target_preps.Start(context, text);
         while (preps.Next(text, out int p))
         {
             var prep = Dictionary.prep_pass[p];
@@ -251,7 +251,7 @@ public static partial class TranslationEngine
             }
             held.Clear();
             Dictionary.Prep? last = null;
-            var preps = DictionaryIndex.preps.Start(context, remainder); // within a round the remainder only shrinks
+            using var preps = DictionaryIndex.preps.Start(context, remainder); // within a round the remainder only shrinks
             while (preps.Next(remainder, out int p))
             {
                 var prep = Dictionary.prep_pass[p];
@@ -277,7 +277,7 @@ public static partial class TranslationEngine
         while (remainder.Length > 0)
         {
             Dictionary.Prep? last = null;
-            var preps = DictionaryIndex.preps.Start(context, remainder);
+            using var preps = DictionaryIndex.preps.Start(context, remainder);
             while (preps.Next(remainder, out int p))
             {
                 var prep = Dictionary.prep_pass[p];

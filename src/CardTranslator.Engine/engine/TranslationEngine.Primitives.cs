@@ -16,7 +16,7 @@ public static partial class TranslationEngine
     /// <summary>The first verb of the list whose key stands in the text as a whole word, or null.</summary>
     internal static Dictionary.Verb? FindVerb(TranslationContext context, string text)
     {
-        var scan = DictionaryIndex.verbs.Start(context, text);
+        using var scan = DictionaryIndex.verbs.Start(context, text);
         while (scan.Next(text, out int i))
             if (Dictionary.verb_pass[i].pattern.IsMatch(context, text)) return Dictionary.verb_pass[i];
         return null;
@@ -25,7 +25,7 @@ public static partial class TranslationEngine
     /// <summary>The first prep of the list whose key stands in the text as a whole word, or null.</summary>
     internal static Dictionary.Prep? FindPrep(TranslationContext context, string text)
     {
-        var scan = DictionaryIndex.preps.Start(context, text);
+        using var scan = DictionaryIndex.preps.Start(context, text);
         while (scan.Next(text, out int i))
             if (Dictionary.prep_pass[i].pattern.IsMatch(context, text)) return Dictionary.prep_pass[i];
         return null;
@@ -34,7 +34,7 @@ public static partial class TranslationEngine
     /// <summary>The first trigger of the list that opens the text, or null.</summary>
     internal static Dictionary.Trigger? FindTrigger(TranslationContext context, string text)
     {
-        var scan = DictionaryIndex.triggers.Start(context, text);
+        using var scan = DictionaryIndex.triggers.Start(context, text);
         while (scan.Next(text, out int i))
             if (Dictionary.trigger_pass[i].pattern.IsMatch(context, text)) return Dictionary.trigger_pass[i];
         return null;

@@ -106,7 +106,7 @@ public static partial class TranslationEngine
             condition_buffer.Append(TranslateSentence(context, Mid(m))).Append('、');
         }
 
-        var triggers = DictionaryIndex.triggers.Start(context, text); // the text only shrinks to its right part
+        using var triggers = DictionaryIndex.triggers.Start(context, text); // the text only shrinks to its right part
         while (triggers.Next(text, out int t))
         {
             var trigger = Dictionary.trigger_pass[t];
