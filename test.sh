@@ -21,10 +21,22 @@ dotnet build CardTranslator.slnx -c Release -nologo -clp:ErrorsOnly
 dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly
 export CARDTR_BINARY="$PWD/src/CardTranslator.Cli/bin/Release/publish/cardtr"
 
+# The four test projects run side by side (each on its own virtual X server); their outputs are
+# printed one after the other once all have ended, so that they do not interleave.
+logs=$(mktemp -d)
+trap 'rm -rf "$logs"' EXIT
+pids=()
+projects=(tests/*.Tests/*.Tests.csproj)
+for i in "${!projects[@]}"; do
+  xvfb-run -a -n $((80 + 10 * i)) -s "-screen 0 1280x1024x24" \
+    dotnet test "${projects[$i]}" -c Release --no-build -nologo --logger "console;verbosity=minimal" \
+    ${filter[@]+"${filter[@]}"} > "$logs/$i.log" 2>&1 &
+  pids+=($!)
+done
 status=0
-for project in tests/*.Tests/*.Tests.csproj; do
-  echo "== $(basename "$project" .csproj)"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=minimal" ${filter[@]+"${filter[@]}"} || status=1
+for i in "${!projects[@]}"; do
+  wait "${pids[$i]}" || status=1
+  echo "== $(basename "${projects[$i]}" .csproj)"
+  cat "$logs/$i.log"
 done
 exit $status
