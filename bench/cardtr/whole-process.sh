@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Whole-process timings of the cardtr program, each the median of several runs taken in turn:
-#   - batch of every distinct card of a cards file: the default form against --reference --jobs 1,
-#     with the number of answers that differ (there must be none);
+#   - batch of every distinct card of a cards file: the default form and --jobs 1 against
+#     --reference --jobs 1, with the number of answers that differ (there must be none);
 #   - one card, process start to exit, against a .NET hello world and a Native AOT hello world
 #     built in a temporary folder, with its peak memory, and the same card by --reference;
 #   - batch --jobs 1, 4 and 8 on the distinct cards repeated (enough work to see the threads).
@@ -98,6 +98,11 @@ report() {
   local differ
   differ=$(paste -d '\n' "$work/fast.out" "$work/reference.out" | paste - - | awk -F '\t' '$1 != $2' | wc -l)
   echo "batch of $distinct distinct cards: $fast ms; --reference --jobs 1: $reference ms; $(ratio "$reference" "$fast")x faster; $differ answers differ"
+  if [ "$has_jobs" = yes ]; then
+    local fast1
+    fast1=$(median_ms "$work/distinct.jsonl" "$bin" batch --jobs 1)
+    echo "same batch at --jobs 1: $fast1 ms; $(ratio "$reference" "$fast1")x faster than --reference --jobs 1"
+  fi
   local one one_reference peak
   one=$(median_ms "$work/one.jsonl" "$bin" batch)
   one_reference=$(median_ms "$work/one.jsonl" "$bin" batch --reference)

@@ -18,7 +18,7 @@ internal static class LiteralSnapshot
 
     private const int FORMAT = 1;
 
-    private static readonly Dictionary<(bool, string), string[]>? known = Load();
+    private static readonly Table? known = Table.Load();
 
     /// <summary>Whether this build carries a snapshot.</summary>
     public static bool Present => known is not null;
@@ -27,26 +27,100 @@ internal static class LiteralSnapshot
     /// The literals of the pattern as the snapshot has them (an empty array for none), or null
     /// when the snapshot does not know the pattern.
     /// </summary>
-    public static string[]? Find(string pattern, bool ignoreCase)
-        => known is not null && known.TryGetValue((ignoreCase, pattern), out var literals) ? literals : null;
+    public static string[]? Find(string pattern, bool ignoreCase) => known?.Find(pattern, ignoreCase);
 
-    private static Dictionary<(bool, string), string[]>? Load()
+    /// <summary>
+    /// The embedded file, read where it lies: at start only the place of each pattern's entry is
+    /// noted (by a hash of its bytes), and a pattern's literals are read when it first asks, so a
+    /// process pays only for the patterns it uses.
+    /// </summary>
+    private sealed class Table
     {
-        using var stream = typeof(LiteralSnapshot).Assembly.GetManifestResourceStream(RESOURCE);
-        if (stream is null) return null;
-        using var reader = new BinaryReader(stream, Encoding.UTF8);
-        if (reader.ReadInt32() != FORMAT) return null;
-        int count = reader.ReadInt32();
-        var table = new Dictionary<(bool, string), string[]>(count);
-        for (int i = 0; i < count; i++)
+        private readonly byte[] data;
+        // Hash of (option, pattern bytes) -> where the entry starts; -1 when two entries share a hash.
+        private readonly Dictionary<ulong, int> entries;
+
+        private Table(byte[] data, Dictionary<ulong, int> entries)
         {
-            bool ignoreCase = reader.ReadBoolean();
-            string pattern = reader.ReadString();
-            var literals = new string[reader.ReadInt32()];
-            for (int k = 0; k < literals.Length; k++) literals[k] = reader.ReadString();
-            table[(ignoreCase, pattern)] = literals;
+            this.data = data;
+            this.entries = entries;
         }
-        return table;
+
+        public static Table? Load()
+        {
+            using var stream = typeof(LiteralSnapshot).Assembly.GetManifestResourceStream(RESOURCE);
+            if (stream is null) return null;
+            var data = new byte[stream.Length];
+            stream.ReadExactly(data);
+            ReadOnlySpan<byte> bytes = data;
+            try
+            {
+                int at = 0;
+                if (ReadInt32(bytes, ref at) != FORMAT) return null;
+                int count = ReadInt32(bytes, ref at);
+                var entries = new Dictionary<ulong, int>(count);
+                for (int i = 0; i < count; i++)
+                {
+                    int start = at;
+                    bool ignoreCase = bytes[at++] != 0;
+                    var pattern = ReadBytes(bytes, ref at);
+                    ulong key = Key(ignoreCase, pattern);
+                    entries[key] = entries.ContainsKey(key) ? -1 : start;
+                    int literals = ReadInt32(bytes, ref at);
+                    for (int k = 0; k < literals; k++) ReadBytes(bytes, ref at);
+                }
+                return new Table(data, entries);
+            }
+            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
+            {
+                return null; // a cut file: the literals are worked out as without a snapshot
+            }
+        }
+
+        public string[]? Find(string pattern, bool ignoreCase)
+        {
+            int size = Encoding.UTF8.GetByteCount(pattern);
+            var wanted = size <= 1024 ? stackalloc byte[size] : new byte[size];
+            Encoding.UTF8.GetBytes(pattern, wanted);
+            if (!entries.TryGetValue(Key(ignoreCase, wanted), out int at) || at < 0) return null;
+            ReadOnlySpan<byte> bytes = data;
+            if ((bytes[at++] != 0) != ignoreCase || !ReadBytes(bytes, ref at).SequenceEqual(wanted)) return null;
+            var literals = new string[ReadInt32(bytes, ref at)];
+            for (int k = 0; k < literals.Length; k++) literals[k] = Encoding.UTF8.GetString(ReadBytes(bytes, ref at));
+            return literals;
+        }
+
+        // FNV-1a of the option and the bytes.
+        private static ulong Key(bool ignoreCase, ReadOnlySpan<byte> pattern)
+        {
+            ulong hash = 14695981039346656037UL ^ (ignoreCase ? 1UL : 0UL);
+            hash *= 1099511628211UL;
+            foreach (byte b in pattern) hash = (hash ^ b) * 1099511628211UL;
+            return hash;
+        }
+
+        // The layout of BinaryWriter: little-endian four-byte numbers, strings as a 7-bit encoded length and UTF-8.
+        private static int ReadInt32(ReadOnlySpan<byte> bytes, ref int at)
+        {
+            int value = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
+            at += 4;
+            return value;
+        }
+
+        private static ReadOnlySpan<byte> ReadBytes(ReadOnlySpan<byte> bytes, ref int at)
+        {
+            int size = 0, shift = 0;
+            byte b;
+            do
+            {
+                b = bytes[at++];
+                size |= (b & 0x7F) << shift;
+                shift += 7;
+            } while ((b & 0x80) != 0 && shift < 35);
+            var piece = bytes.Slice(at, size);
+            at += size;
+            return piece;
+        }
     }
 
     /// <summary>Every pattern the dictionary and the engine hold, the card-name exclusion included.</summary>
