@@ -30,16 +30,8 @@ public class CameraPreviewBenchmarks
         colors = new Color32[W * H];
         texture = new Texture32(W, H);
         staging = new byte[W * H * 4];
-        int stride = W * 3;
-        bmp = new byte[54 + stride * H];
-        bmp[0] = (byte)'B'; bmp[1] = (byte)'M';
-        BitConverter.GetBytes(54).CopyTo(bmp, 10);
-        BitConverter.GetBytes(40).CopyTo(bmp, 14);
-        BitConverter.GetBytes(W).CopyTo(bmp, 18);
-        BitConverter.GetBytes(H).CopyTo(bmp, 22);
-        BitConverter.GetBytes((short)1).CopyTo(bmp, 26);
-        BitConverter.GetBytes((short)24).CopyTo(bmp, 28);
-        random.NextBytes(bmp.AsSpan(54));
+        bmp = Bmp24.Blank(W, H);
+        random.NextBytes(bmp.AsSpan(Bmp24.HEADER_LENGTH));
     }
 
     [Benchmark]

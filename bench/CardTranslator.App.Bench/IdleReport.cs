@@ -124,17 +124,8 @@ public static class IdleReport
 
     private static byte[] GreyBmp(int width, int height)
     {
-        int row = (width * 3 + 3) & ~3;
-        var bmp = new byte[54 + row * height];
-        bmp[0] = (byte)'B'; bmp[1] = (byte)'M';
-        BitConverter.GetBytes(bmp.Length).CopyTo(bmp, 2);
-        BitConverter.GetBytes(54).CopyTo(bmp, 10);
-        BitConverter.GetBytes(40).CopyTo(bmp, 14);
-        BitConverter.GetBytes(width).CopyTo(bmp, 18);
-        BitConverter.GetBytes(height).CopyTo(bmp, 22);
-        BitConverter.GetBytes((short)1).CopyTo(bmp, 26);
-        BitConverter.GetBytes((short)24).CopyTo(bmp, 28);
-        for (int i = 54; i < bmp.Length; i++) bmp[i] = 128;
+        var bmp = Bmp24.Blank(width, height);
+        bmp.AsSpan(Bmp24.HEADER_LENGTH).Fill(128);
         return bmp;
     }
 }
