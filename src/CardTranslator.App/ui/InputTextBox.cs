@@ -282,8 +282,11 @@ public class InputTextBox : TextBox, IKeyTarget
         if (Parent is ScrollViewer { ShowVerticalScrollBar: true } viewer)
         {
             int bar = Math.Max(viewer.VerticalScrollBackground?.Size.X ?? 0, viewer.VerticalScrollKnob?.Size.X ?? 0);
-            // The viewer measures first with its whole width, then again with the bar's width taken off.
-            bool barTakenOff = viewer.ActualBounds.Width > 0 && availableSize.X < viewer.ActualBounds.Width - Padding.Left - Padding.Right;
+            // The viewer measures first with its whole width, then again with the bar's width taken
+            // off. Its whole width reaches this box less the box's margin, border (the focus frame)
+            // and padding: leaving one of them out takes every measure for the one beside the bar,
+            // and the text is laid out at both widths again for every character typed.
+            bool barTakenOff = viewer.ActualBounds.Width > 0 && availableSize.X < viewer.ActualBounds.Width - MBPWidth;
             var beside = new Point(availableSize.X - bar, availableSize.Y);
             if (!barTakenOff && bar > 0 && beside.X > cursorWidth && LayOut(layout, beside.X - cursorWidth).Y > availableSize.Y)
                 return base.InternalMeasure(beside);
