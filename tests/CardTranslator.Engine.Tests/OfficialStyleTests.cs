@@ -22,6 +22,9 @@ public class OfficialStyleTests
           "このクリーチャーはあなたがコントロールしている他のゴブリン1体につき+1/+1の修整を受ける。" },
         { "Sacrifice a creature: You gain 2 life.",
           "クリーチャーを1体生け贄に捧げる: あなたは2点のライフを得る。" },
+        // A card typed on one line: the sentences before an ability's cost are no part of it.
+        { "Vigilance. When this creature enters, target player discards a card, then loses 2 life. {2}, {T}: Draw a card.",
+          "警戒。 このクリーチャーが戦場に出たとき、 プレイヤー1人を対象(※1)とする。 そのプレイヤー(※1)はカードを1枚捨て、 その後2点のライフを失う。 {2},{T}: カードを1枚引く。" },
         // A sentence of its own that goes on with "Then" and no subject chains too.
         { "Search your library for a basic land card, put it onto the battlefield tapped. Then shuffle your library.",
           "あなたのライブラリーから基本土地・カードを1枚探し、 それをタップ状態で戦場に出し、 その後あなたのライブラリーを切り直す。" },

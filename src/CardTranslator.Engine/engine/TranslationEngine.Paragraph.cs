@@ -62,9 +62,17 @@ public static partial class TranslationEngine
 
         if ((m = detect_activate_ability.Match(context, text)) is not null)
         {
+            string costText = Left(m);
+            // A card typed on one line holds its earlier sentences before the cost: in the printed
+            // form only what follows the last of them is joined as a cost.
+            if (context.Official && AfterLastSentence(costText) is int costStart and > 0)
+            {
+                result.Append(Recurse(context, costText[..costStart])).Append(' ');
+                costText = costText[costStart..];
+            }
             context.cost_depth++;
             string cost;
-            try { cost = Recurse(context, Left(m)); }
+            try { cost = Recurse(context, costText); }
             finally { context.cost_depth--; }
             result.Append(cost).Append('：').Append(Recurse(context, Right(m)));
             text = "";
@@ -107,6 +115,15 @@ public static partial class TranslationEngine
     }
 
     // Card names first, then the paragraph translator, on a piece cut out of the paragraph.
+    /// <summary>Where the text after the last full stop that ends a sentence begins (a full stop
+    /// followed by white space); 0 when there is none.</summary>
+    private static int AfterLastSentence(string text)
+    {
+        for (int i = text.Length - 2; i >= 0; i--)
+            if (text[i] == '.' && char.IsWhiteSpace(text[i + 1])) return i + 1;
+        return 0;
+    }
+
     private static string Recurse(TranslationContext context, string piece) => TranslateParagraph(context, DetectCardName(context, piece));
 
     /// <summary>
