@@ -94,13 +94,25 @@ internal static class DictionaryData
     public static Listing<T> Load<T>(string listName, EntryReader<T> reader)
         => Read(listName, ReadResource(listName + ".tsv"), reader, validate: false, faults: null);
 
+    private static readonly System.Text.UTF8Encoding strict_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The raw text of an embedded data file.</summary>
     public static string ReadResource(string fileName)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(fileName)
             ?? throw new DictionaryFormatException($"{fileName}: the data file is not embedded in the assembly");
-        using var text = new StreamReader(stream, new System.Text.UTF8Encoding(false, true));
-        return text.ReadToEnd();
+        // Decoded in one step from a pooled buffer: no reader and no copies of the text on the way.
+        int length = checked((int)stream.Length);
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            stream.ReadExactly(bytes, 0, length);
+            return strict_utf8.GetString(bytes, 0, length);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>
@@ -138,56 +150,55 @@ internal static class DictionaryData
             return empty;
         }
 
-        var lines = text.Split('\n');
-        int count = lines.Length;
-        if (count > 0 && lines[count - 1].Length == 0) count--; // the final line feed
-        if (count == 0)
+        if (text.Length == 0)
         {
             Fault(1, "the file is empty; it needs a header line");
             return empty;
         }
 
-        var header = lines[0].Split('\t');
-        if (!header.SequenceEqual(reader.Columns))
+        // Lines and fields are cut straight from the text: a field is the only string made of it.
+        int at = 0;
+        var header = NextLine(text, ref at);
+        if (!HeaderIs(header, reader.Columns))
         {
-            Fault(1, $"the header is \"{string.Join(" ", header)}\", expected \"{string.Join(" ", reader.Columns)}\"");
+            Fault(1, $"the header is \"{header.ToString().Replace('\t', ' ')}\", expected \"{string.Join(" ", reader.Columns)}\"");
             return empty;
         }
 
-        var entries = new List<T>(count);
-        var numbers = new List<int>(count);
-        var notes = new List<string>(count);
+        var entries = new List<T>();
+        var numbers = new List<int>();
+        var notes = new List<string>();
         var note = new List<string>();
-        for (int i = 1; i < count; i++)
+        for (int number = 2; at < text.Length; number++)
         {
-            string line = lines[i];
-            int number = i + 1;
+            int start = at;
+            var line = NextLine(text, ref at);
             if (line.Length > 0 && line[0] == COMMENT)
             {
-                note.Add(line[1..].Trim());
+                note.Add(line[1..].Trim().ToString());
                 continue;
             }
-            var fields = line.Split('\t');
-            string[] above = [.. note];
+            string above = note.Count == 0 ? "" : string.Join("\n", note);
             note.Clear();
             if (line.Length == 0)
             {
                 Fault(number, "an empty line; every line is an entry or a comment starting with #");
                 continue;
             }
-            if (fields.Length != reader.Columns.Length)
+            int fields = line.Count('\t') + 1;
+            if (fields != reader.Columns.Length)
             {
-                Fault(number, $"{fields.Length} fields, expected {reader.Columns.Length}");
+                Fault(number, $"{fields} fields, expected {reader.Columns.Length}");
                 continue;
             }
             try
             {
-                var entry = reader.Build(fields);
+                var entry = reader.Build(Fields(text, start, line.Length, fields));
                 if (validate)
                     foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
                 entries.Add(entry);
                 numbers.Add(number);
-                notes.Add(string.Join("\n", above));
+                notes.Add(above);
             }
             catch (ArgumentException e)
             {
@@ -195,6 +206,38 @@ internal static class DictionaryData
             }
         }
         return new Listing<T>(listName, [.. entries], [.. numbers], [.. notes]);
+    }
+
+    // The line that starts at `at` (without its line feed); `at` moves past the line feed.
+    private static ReadOnlySpan<char> NextLine(string text, ref int at)
+    {
+        int end = text.IndexOf('\n', at);
+        if (end < 0) end = text.Length;
+        var line = text.AsSpan(at, end - at);
+        at = end + 1;
+        return line;
+    }
+
+    private static bool HeaderIs(ReadOnlySpan<char> line, string[] columns)
+    {
+        int column = 0;
+        foreach (var range in line.Split('\t'))
+            if (column >= columns.Length || !line[range].SequenceEqual(columns[column++])) return false;
+        return column == columns.Length;
+    }
+
+    // The tab-separated fields of the line of `length` characters at `start`.
+    private static string[] Fields(string text, int start, int length, int count)
+    {
+        var fields = new string[count];
+        int end = start + length;
+        for (int i = 0; i < count; i++)
+        {
+            int tab = i == count - 1 ? end : text.IndexOf('\t', start, end - start);
+            fields[i] = text.Substring(start, tab - start);
+            start = tab + 1;
+        }
+        return fields;
     }
 
     /// <summary>An own entry as the placement sees it: its host list, its anchor, the entry, its line.</summary>
@@ -210,11 +253,13 @@ internal static class DictionaryData
     {
         var before = new List<T>?[list.Length];
         int placed = 0;
+        // Where each key first stands, worked out once (only when an own entry names this list).
+        Dictionary<string, int>? first = null;
         foreach (var slot in own)
         {
             if (slot.Host != host) continue;
-            int at = Array.FindIndex(list, e => string.Equals(key(e), slot.Anchor, StringComparison.Ordinal));
-            if (at < 0)
+            first ??= FirstPlaces(list, key);
+            if (slot.Anchor is null || !first.TryGetValue(slot.Anchor, out int at))
             {
                 faults.Add(new DataFault(own_file, slot.Line, $"runs_before names no entry of {host}: \"{slot.Anchor}\""));
                 continue;
@@ -229,6 +274,13 @@ internal static class DictionaryData
             result.Add(list[i]);
         }
         return [.. result];
+    }
+
+    private static Dictionary<string, int> FirstPlaces<T>(T[] list, Func<T, string> key)
+    {
+        var first = new Dictionary<string, int>(list.Length, StringComparer.Ordinal);
+        for (int i = 0; i < list.Length; i++) first.TryAdd(key(list[i]), i);
+        return first;
     }
 
     /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
