@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace CardTranslator.Engine;
@@ -16,7 +18,7 @@ internal static class LiteralSnapshot
     /// <summary>The name the snapshot is embedded under.</summary>
     public const string RESOURCE = "literals.bin";
 
-    private const int FORMAT = 1;
+    private const int FORMAT = 2;
 
     private static readonly Table? known = Table.Load();
 
@@ -29,98 +31,124 @@ internal static class LiteralSnapshot
     /// </summary>
     public static string[]? Find(string pattern, bool ignoreCase) => known?.Find(pattern, ignoreCase);
 
-    /// <summary>
-    /// The embedded file, read where it lies: at start only the place of each pattern's entry is
-    /// noted (by a hash of its bytes), and a pattern's literals are read when it first asks, so a
-    /// process pays only for the patterns it uses.
-    /// </summary>
-    private sealed class Table
-    {
-        private readonly byte[] data;
-        // Hash of (option, pattern bytes) -> where the entry starts; -1 when two entries share a hash.
-        private readonly Dictionary<ulong, int> entries;
+    // The file, little-endian, in four-byte steps:
+    //   format, count,
+    //   count keys (eight bytes each, ascending), then for each key where its entry starts,
+    //   the entries: ignore case (0 or 1), the pattern, the number of literals, the literals;
+    //   each text as its length in UTF-16 code units and the code units, padded to four bytes.
+    // So a look-up is a hash of the pattern's own characters, a binary search and one compare,
+    // and a process reads nothing of the file but the entries of the patterns it uses.
+    private const int HEADER = 8;
 
-        private Table(byte[] data, Dictionary<ulong, int> entries)
+    /// <summary>The embedded file, read where it lies (in the program's own image where the runtime maps it).</summary>
+    private sealed unsafe class Table
+    {
+        private readonly byte[]? copy;
+        private readonly byte* mapped;
+        private readonly int length;
+        private readonly int count;
+
+        private Table(byte[]? copy, byte* mapped, int length, int count)
         {
-            this.data = data;
-            this.entries = entries;
+            this.copy = copy;
+            this.mapped = mapped;
+            this.length = length;
+            this.count = count;
         }
+
+        private ReadOnlySpan<byte> Bytes => copy ?? new ReadOnlySpan<byte>(mapped, length);
 
         public static Table? Load()
         {
+            if (!BitConverter.IsLittleEndian) return null; // the texts are read as they lie
             using var stream = typeof(LiteralSnapshot).Assembly.GetManifestResourceStream(RESOURCE);
-            if (stream is null) return null;
-            var data = new byte[stream.Length];
-            stream.ReadExactly(data);
-            ReadOnlySpan<byte> bytes = data;
-            try
+            if (stream is null || stream.Length < HEADER || stream.Length > int.MaxValue) return null;
+            byte[]? copy = null;
+            byte* mapped = null;
+            int length = (int)stream.Length;
+            // An embedded resource lies in the loaded image for the life of the process.
+            if (stream is UnmanagedMemoryStream image) mapped = image.PositionPointer;
+            else
             {
-                int at = 0;
-                if (ReadInt32(bytes, ref at) != FORMAT) return null;
-                int count = ReadInt32(bytes, ref at);
-                var entries = new Dictionary<ulong, int>(count);
-                for (int i = 0; i < count; i++)
-                {
-                    int start = at;
-                    bool ignoreCase = bytes[at++] != 0;
-                    var pattern = ReadBytes(bytes, ref at);
-                    ulong key = Key(ignoreCase, pattern);
-                    entries[key] = entries.ContainsKey(key) ? -1 : start;
-                    int literals = ReadInt32(bytes, ref at);
-                    for (int k = 0; k < literals; k++) ReadBytes(bytes, ref at);
-                }
-                return new Table(data, entries);
+                copy = new byte[length];
+                stream.ReadExactly(copy);
             }
-            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
-            {
-                return null; // a cut file: the literals are worked out as without a snapshot
-            }
+            var bytes = copy ?? new ReadOnlySpan<byte>(mapped, length);
+            if (BinaryPrimitives.ReadInt32LittleEndian(bytes) != FORMAT) return null;
+            int count = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
+            if (count < 0 || HEADER + 12L * count > length) return null;
+            return new Table(copy, mapped, length, count);
         }
 
         public string[]? Find(string pattern, bool ignoreCase)
         {
-            int size = Encoding.UTF8.GetByteCount(pattern);
-            var wanted = size <= 1024 ? stackalloc byte[size] : new byte[size];
-            Encoding.UTF8.GetBytes(pattern, wanted);
-            if (!entries.TryGetValue(Key(ignoreCase, wanted), out int at) || at < 0) return null;
-            ReadOnlySpan<byte> bytes = data;
-            if ((bytes[at++] != 0) != ignoreCase || !ReadBytes(bytes, ref at).SequenceEqual(wanted)) return null;
-            var literals = new string[ReadInt32(bytes, ref at)];
-            for (int k = 0; k < literals.Length; k++) literals[k] = Encoding.UTF8.GetString(ReadBytes(bytes, ref at));
-            return literals;
+            var bytes = Bytes;
+            ulong key = Key(ignoreCase, pattern);
+            var keys = bytes.Slice(HEADER, 8 * count);
+            // The first entry with this key; entries that share it are checked in turn.
+            int low = 0, high = count;
+            while (low < high)
+            {
+                int middle = (int)((uint)(low + high) >> 1);
+                if (BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * middle)..]) < key) low = middle + 1;
+                else high = middle;
+            }
+            var wanted = MemoryMarshal.AsBytes(pattern.AsSpan());
+            try
+            {
+                for (int i = low; i < count && BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * i)..]) == key; i++)
+                {
+                    int at = BinaryPrimitives.ReadInt32LittleEndian(bytes[(HEADER + 8 * count + 4 * i)..]);
+                    bool entryIgnoresCase = ReadInt32(bytes, ref at) != 0;
+                    if (entryIgnoresCase != ignoreCase || !ReadText(bytes, ref at).SequenceEqual(wanted)) continue;
+                    var literals = new string[ReadInt32(bytes, ref at)];
+                    for (int k = 0; k < literals.Length; k++) literals[k] = new string(MemoryMarshal.Cast<byte, char>(ReadText(bytes, ref at)));
+                    return literals;
+                }
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // A cut or garbled entry: its literals are worked out as without a snapshot.
+            }
+            return null;
         }
 
-        // FNV-1a of the option and the bytes.
-        private static ulong Key(bool ignoreCase, ReadOnlySpan<byte> pattern)
-        {
-            ulong hash = 14695981039346656037UL ^ (ignoreCase ? 1UL : 0UL);
-            hash *= 1099511628211UL;
-            foreach (byte b in pattern) hash = (hash ^ b) * 1099511628211UL;
-            return hash;
-        }
-
-        // The layout of BinaryWriter: little-endian four-byte numbers, strings as a 7-bit encoded length and UTF-8.
         private static int ReadInt32(ReadOnlySpan<byte> bytes, ref int at)
         {
-            int value = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
+            int value = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
             at += 4;
             return value;
         }
 
-        private static ReadOnlySpan<byte> ReadBytes(ReadOnlySpan<byte> bytes, ref int at)
+        // A text's UTF-16 code units as bytes.
+        private static ReadOnlySpan<byte> ReadText(ReadOnlySpan<byte> bytes, ref int at)
         {
-            int size = 0, shift = 0;
-            byte b;
-            do
-            {
-                b = bytes[at++];
-                size |= (b & 0x7F) << shift;
-                shift += 7;
-            } while ((b & 0x80) != 0 && shift < 35);
-            var piece = bytes.Slice(at, size);
-            at += size;
-            return piece;
+            int units = ReadInt32(bytes, ref at);
+            if (units < 0) throw new ArgumentOutOfRangeException(nameof(bytes));
+            var text = bytes.Slice(at, 2 * units);
+            at += Padded(2 * units);
+            return text;
         }
+    }
+
+    private static int Padded(int size) => (size + 3) & ~3;
+
+    // A hash of the option and the text's UTF-16 code units, eight bytes at a time.
+    private static ulong Key(bool ignoreCase, ReadOnlySpan<char> text)
+    {
+        var bytes = MemoryMarshal.AsBytes(text);
+        ulong hash = 0x9E3779B97F4A7C15UL ^ ((ulong)text.Length << 1) ^ (ignoreCase ? 1UL : 0UL);
+        int i = 0;
+        for (; i + 8 <= bytes.Length; i += 8) hash = Mix(hash ^ BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
+        ulong tail = 0;
+        for (; i < bytes.Length; i++) tail = (tail << 8) | bytes[i];
+        return Mix(Mix(hash ^ tail));
+    }
+
+    private static ulong Mix(ulong hash)
+    {
+        hash *= 0xFF51AFD7ED558CCDUL;
+        return hash ^ (hash >> 32);
     }
 
     /// <summary>Every pattern the dictionary and the engine hold, the card-name exclusion included.</summary>
@@ -153,19 +181,37 @@ internal static class LiteralSnapshot
         foreach (var pattern in Patterns())
             entries[(pattern.IgnoreCase, pattern.ToString())] = Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase));
         // In a fixed order, so that the same sources make the same file.
-        var ordered = entries.OrderBy(e => e.Key.Item2, StringComparer.Ordinal).ThenBy(e => e.Key.Item1).ToList();
+        var ordered = entries.Select(e => (key: Key(e.Key.Item1, e.Key.Item2), ignoreCase: e.Key.Item1, pattern: e.Key.Item2, literals: e.Value))
+            .OrderBy(e => e.key).ThenBy(e => e.pattern, StringComparer.Ordinal).ThenBy(e => e.ignoreCase).ToList();
+        var body = new MemoryStream();
+        var places = new List<int>(ordered.Count);
+        int start = HEADER + 12 * ordered.Count;
+        using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            void Text(string text)
+            {
+                writer.Write(text.Length);
+                var units = MemoryMarshal.AsBytes(text.AsSpan());
+                writer.Write(units);
+                for (int pad = units.Length; pad < Padded(units.Length); pad++) writer.Write((byte)0);
+            }
+            foreach (var entry in ordered)
+            {
+                places.Add(start + (int)body.Length);
+                writer.Write(entry.ignoreCase ? 1 : 0);
+                Text(entry.pattern);
+                writer.Write(entry.literals.Length);
+                foreach (var literal in entry.literals) Text(literal);
+            }
+        }
         string temporary = path + ".tmp";
         using (var writer = new BinaryWriter(File.Create(temporary), Encoding.UTF8))
         {
             writer.Write(FORMAT);
             writer.Write(ordered.Count);
-            foreach (var ((ignoreCase, pattern), literals) in ordered)
-            {
-                writer.Write(ignoreCase);
-                writer.Write(pattern);
-                writer.Write(literals.Length);
-                foreach (var literal in literals) writer.Write(literal);
-            }
+            foreach (var entry in ordered) writer.Write(entry.key);
+            foreach (int place in places) writer.Write(place);
+            writer.Write(body.GetBuffer(), 0, (int)body.Length);
         }
         File.Move(temporary, path, overwrite: true);
     }
