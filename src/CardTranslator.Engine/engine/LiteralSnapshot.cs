@@ -177,15 +177,17 @@ internal static class LiteralSnapshot
     /// <summary>Works out the literals of every pattern and writes the snapshot to <paramref name="path"/>.</summary>
     public static void Write(string path)
     {
-        var entries = new Dictionary<(bool, string), string[]>();
+        // The entries in the order the patterns are met (a pass reads its patterns' entries one
+        // after the other), the keys in ascending order, ties in a fixed order: the same sources
+        // make the same file.
+        var seen = new HashSet<(bool, string)>();
+        var entries = new List<(bool ignoreCase, string pattern, string[] literals)>();
         foreach (var pattern in Patterns())
-            entries[(pattern.IgnoreCase, pattern.ToString())] = Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase));
-        // In a fixed order, so that the same sources make the same file.
-        var ordered = entries.Select(e => (key: Key(e.Key.Item1, e.Key.Item2), ignoreCase: e.Key.Item1, pattern: e.Key.Item2, literals: e.Value))
-            .OrderBy(e => e.key).ThenBy(e => e.pattern, StringComparer.Ordinal).ThenBy(e => e.ignoreCase).ToList();
+            if (seen.Add((pattern.IgnoreCase, pattern.ToString())))
+                entries.Add((pattern.IgnoreCase, pattern.ToString(), Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase))));
         var body = new MemoryStream();
-        var places = new List<int>(ordered.Count);
-        int start = HEADER + 12 * ordered.Count;
+        var places = new int[entries.Count];
+        int start = HEADER + 12 * entries.Count;
         using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
             void Text(string text)
@@ -195,22 +197,26 @@ internal static class LiteralSnapshot
                 writer.Write(units);
                 for (int pad = units.Length; pad < Padded(units.Length); pad++) writer.Write((byte)0);
             }
-            foreach (var entry in ordered)
+            for (int i = 0; i < entries.Count; i++)
             {
-                places.Add(start + (int)body.Length);
-                writer.Write(entry.ignoreCase ? 1 : 0);
-                Text(entry.pattern);
-                writer.Write(entry.literals.Length);
-                foreach (var literal in entry.literals) Text(literal);
+                places[i] = start + (int)body.Length;
+                writer.Write(entries[i].ignoreCase ? 1 : 0);
+                Text(entries[i].pattern);
+                writer.Write(entries[i].literals.Length);
+                foreach (var literal in entries[i].literals) Text(literal);
             }
         }
+        var index = Enumerable.Range(0, entries.Count)
+            .Select(i => (key: Key(entries[i].ignoreCase, entries[i].pattern), entry: i))
+            .OrderBy(e => e.key).ThenBy(e => entries[e.entry].pattern, StringComparer.Ordinal).ThenBy(e => entries[e.entry].ignoreCase)
+            .ToList();
         string temporary = path + ".tmp";
         using (var writer = new BinaryWriter(File.Create(temporary), Encoding.UTF8))
         {
             writer.Write(FORMAT);
-            writer.Write(ordered.Count);
-            foreach (var entry in ordered) writer.Write(entry.key);
-            foreach (int place in places) writer.Write(place);
+            writer.Write(entries.Count);
+            foreach (var (key, _) in index) writer.Write(key);
+            foreach (var (_, entry) in index) writer.Write(places[entry]);
             writer.Write(body.GetBuffer(), 0, (int)body.Length);
         }
         File.Move(temporary, path, overwrite: true);
