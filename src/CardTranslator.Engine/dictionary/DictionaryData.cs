@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 
 namespace CardTranslator.Engine;
 
@@ -91,28 +92,31 @@ internal static class DictionaryData
     /// Reads the embedded data file of one list. Its expressions are parsed when first used; the
     /// dictionary check parses every one of them.
     /// </summary>
-    public static Listing<T> Load<T>(string listName, EntryReader<T> reader)
-        => Read(listName, ReadResource(listName + ".tsv"), reader, validate: false, faults: null);
+    public static unsafe Listing<T> Load<T>(string listName, EntryReader<T> reader)
+    {
+        using var stream = OpenResource(listName + ".tsv");
+        // An embedded resource lies in the loaded image for the life of the process: its fields
+        // are decoded where they lie, and nothing else of the file is copied.
+        if (stream is UnmanagedMemoryStream image && image.Length <= int.MaxValue)
+            return Read(listName, new ReadOnlySpan<byte>(image.PositionPointer, (int)image.Length), reader, validate: false, faults: null);
+        var copy = new byte[stream.Length];
+        stream.ReadExactly(copy);
+        return Read(listName, copy, reader, validate: false, faults: null);
+    }
 
     private static readonly System.Text.UTF8Encoding strict_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static Stream OpenResource(string fileName)
+        => Assembly.GetExecutingAssembly().GetManifestResourceStream(fileName)
+            ?? throw new DictionaryFormatException($"{fileName}: the data file is not embedded in the assembly");
 
     /// <summary>The raw text of an embedded data file.</summary>
     public static string ReadResource(string fileName)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(fileName)
-            ?? throw new DictionaryFormatException($"{fileName}: the data file is not embedded in the assembly");
-        // Decoded in one step from a pooled buffer: no reader and no copies of the text on the way.
-        int length = checked((int)stream.Length);
-        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
-        try
-        {
-            stream.ReadExactly(bytes, 0, length);
-            return strict_utf8.GetString(bytes, 0, length);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
-        }
+        using var stream = OpenResource(fileName);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return strict_utf8.GetString(bytes);
     }
 
     /// <summary>
@@ -129,6 +133,10 @@ internal static class DictionaryData
     /// lines are left out and the rest is read.
     /// </summary>
     public static Listing<T> Read<T>(string listName, string text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
+        => Read(listName, System.Text.Encoding.UTF8.GetBytes(text), reader, validate, faults);
+
+    /// <summary>As the form with a text, on the file's UTF-8 bytes (a field that is not UTF-8 throws a <see cref="System.Text.DecoderFallbackException"/>).</summary>
+    public static Listing<T> Read<T>(string listName, ReadOnlySpan<byte> text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
     {
         string file = listName + ".tsv";
         void Fault(int line, string message, Exception? inner = null)
@@ -139,12 +147,12 @@ internal static class DictionaryData
         }
 
         var empty = new Listing<T>(listName, [], [], []);
-        if (text.Length > 0 && text[0] == '\uFEFF')
+        if (text.StartsWith("\uFEFF"u8))
         {
             Fault(1, "the file starts with a byte-order mark");
             return empty;
         }
-        if (text.Contains('\r'))
+        if (text.Contains((byte)'\r'))
         {
             Fault(1, "the file has carriage returns; lines must end with LF only");
             return empty;
@@ -156,12 +164,12 @@ internal static class DictionaryData
             return empty;
         }
 
-        // Lines and fields are cut straight from the text: a field is the only string made of it.
+        // Lines and fields are cut straight from the bytes: a field is the only string made of them.
         int at = 0;
         var header = NextLine(text, ref at);
         if (!HeaderIs(header, reader.Columns))
         {
-            Fault(1, $"the header is \"{header.ToString().Replace('\t', ' ')}\", expected \"{string.Join(" ", reader.Columns)}\"");
+            Fault(1, $"the header is \"{strict_utf8.GetString(header).Replace('\t', ' ')}\", expected \"{string.Join(" ", reader.Columns)}\"");
             return empty;
         }
 
@@ -171,11 +179,10 @@ internal static class DictionaryData
         var note = new List<string>();
         for (int number = 2; at < text.Length; number++)
         {
-            int start = at;
             var line = NextLine(text, ref at);
             if (line.Length > 0 && line[0] == COMMENT)
             {
-                note.Add(line[1..].Trim().ToString());
+                note.Add(strict_utf8.GetString(line[1..]).Trim());
                 continue;
             }
             string above = note.Count == 0 ? "" : string.Join("\n", note);
@@ -185,7 +192,7 @@ internal static class DictionaryData
                 Fault(number, "an empty line; every line is an entry or a comment starting with #");
                 continue;
             }
-            int fields = line.Count('\t') + 1;
+            int fields = line.Count((byte)'\t') + 1;
             if (fields != reader.Columns.Length)
             {
                 Fault(number, $"{fields} fields, expected {reader.Columns.Length}");
@@ -193,7 +200,7 @@ internal static class DictionaryData
             }
             try
             {
-                var entry = reader.Build(Fields(text, start, line.Length, fields));
+                var entry = reader.Build(Fields(line, fields));
                 if (validate)
                     foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
                 entries.Add(entry);
@@ -209,33 +216,32 @@ internal static class DictionaryData
     }
 
     // The line that starts at `at` (without its line feed); `at` moves past the line feed.
-    private static ReadOnlySpan<char> NextLine(string text, ref int at)
+    private static ReadOnlySpan<byte> NextLine(ReadOnlySpan<byte> text, ref int at)
     {
-        int end = text.IndexOf('\n', at);
-        if (end < 0) end = text.Length;
-        var line = text.AsSpan(at, end - at);
-        at = end + 1;
+        int length = text[at..].IndexOf((byte)'\n');
+        if (length < 0) length = text.Length - at;
+        var line = text.Slice(at, length);
+        at += length + 1;
         return line;
     }
 
-    private static bool HeaderIs(ReadOnlySpan<char> line, string[] columns)
+    private static bool HeaderIs(ReadOnlySpan<byte> line, string[] columns)
     {
         int column = 0;
-        foreach (var range in line.Split('\t'))
-            if (column >= columns.Length || !line[range].SequenceEqual(columns[column++])) return false;
+        foreach (var range in line.Split((byte)'\t'))
+            if (column >= columns.Length || !Ascii.Equals(line[range], columns[column++])) return false;
         return column == columns.Length;
     }
 
-    // The tab-separated fields of the line of `length` characters at `start`.
-    private static string[] Fields(string text, int start, int length, int count)
+    // The `count` tab-separated fields of a line.
+    private static string[] Fields(ReadOnlySpan<byte> line, int count)
     {
         var fields = new string[count];
-        int end = start + length;
         for (int i = 0; i < count; i++)
         {
-            int tab = i == count - 1 ? end : text.IndexOf('\t', start, end - start);
-            fields[i] = text.Substring(start, tab - start);
-            start = tab + 1;
+            int tab = i == count - 1 ? line.Length : line.IndexOf((byte)'\t');
+            fields[i] = tab == 0 ? "" : strict_utf8.GetString(line[..tab]);
+            if (i < count - 1) line = line[(tab + 1)..];
         }
         return fields;
     }
