@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -31,6 +32,25 @@ internal static class LiteralSnapshot
     /// </summary>
     public static string[]? Find(string pattern, bool ignoreCase) => known?.Find(pattern, ignoreCase);
 
+    /// <summary>The place of a pattern the snapshot does not know (<see cref="Locate"/>).</summary>
+    public const int UNKNOWN = -1;
+
+    /// <summary>The place of a pattern the snapshot knows to have no literals.</summary>
+    public const int NO_LITERALS = -2;
+
+    /// <summary>
+    /// Where the snapshot keeps the literals of the pattern, for <see cref="AnyIn"/>; or
+    /// <see cref="UNKNOWN"/>, or <see cref="NO_LITERALS"/>.
+    /// </summary>
+    public static int Locate(string pattern, bool ignoreCase) => known?.Locate(pattern, ignoreCase) ?? UNKNOWN;
+
+    /// <summary>
+    /// Whether the text holds one of the literals kept at <paramref name="place"/> (found by
+    /// <see cref="Locate"/>): the pre-check of a pattern, made on the snapshot's own bytes,
+    /// without a string for any literal.
+    /// </summary>
+    public static bool AnyIn(int place, ReadOnlySpan<char> text) => known!.AnyIn(place, text);
+
     // The file, little-endian, in four-byte steps:
     //   format, count,
     //   count keys (eight bytes each, ascending), then for each key where its entry starts,
@@ -43,44 +63,70 @@ internal static class LiteralSnapshot
     /// <summary>The embedded file, read where it lies (in the program's own image where the runtime maps it).</summary>
     private sealed unsafe class Table
     {
-        private readonly byte[]? copy;
-        private readonly byte* mapped;
+        // The file's bytes, there for the life of the process.
+        private readonly byte* data;
         private readonly int length;
         private readonly int count;
 
-        private Table(byte[]? copy, byte* mapped, int length, int count)
+        private Table(byte* data, int length, int count)
         {
-            this.copy = copy;
-            this.mapped = mapped;
+            this.data = data;
             this.length = length;
             this.count = count;
         }
 
-        private ReadOnlySpan<byte> Bytes => copy ?? new ReadOnlySpan<byte>(mapped, length);
+        private ReadOnlySpan<byte> Bytes => new(data, length);
 
         public static Table? Load()
         {
             if (!BitConverter.IsLittleEndian) return null; // the texts are read as they lie
             using var stream = typeof(LiteralSnapshot).Assembly.GetManifestResourceStream(RESOURCE);
             if (stream is null || stream.Length < HEADER || stream.Length > int.MaxValue) return null;
-            byte[]? copy = null;
-            byte* mapped = null;
             int length = (int)stream.Length;
-            // An embedded resource lies in the loaded image for the life of the process.
-            if (stream is UnmanagedMemoryStream image) mapped = image.PositionPointer;
+            byte* data;
+            // An embedded resource lies in the loaded image for the life of the process; a stream
+            // of another kind is copied once to memory that is never given back.
+            if (stream is UnmanagedMemoryStream image) data = image.PositionPointer;
             else
             {
-                copy = new byte[length];
-                stream.ReadExactly(copy);
+                data = (byte*)NativeMemory.Alloc((nuint)length);
+                stream.ReadExactly(new Span<byte>(data, length));
             }
-            var bytes = copy ?? new ReadOnlySpan<byte>(mapped, length);
+            var bytes = new ReadOnlySpan<byte>(data, length);
             if (BinaryPrimitives.ReadInt32LittleEndian(bytes) != FORMAT) return null;
             int count = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
             if (count < 0 || HEADER + 12L * count > length) return null;
-            return new Table(copy, mapped, length, count);
+            return new Table(data, length, count);
         }
 
         public string[]? Find(string pattern, bool ignoreCase)
+        {
+            int at = Locate(pattern, ignoreCase);
+            if (at == UNKNOWN) return null;
+            if (at == NO_LITERALS) return [];
+            var bytes = Bytes;
+            var literals = new string[ReadInt32(bytes, ref at)];
+            for (int k = 0; k < literals.Length; k++) literals[k] = new string(MemoryMarshal.Cast<byte, char>(ReadText(bytes, ref at)));
+            return literals;
+        }
+
+        // Locate has checked that the whole entry lies within the file.
+        public bool AnyIn(int at, ReadOnlySpan<char> text)
+        {
+            byte* next = data + at;
+            int literals = Unsafe.ReadUnaligned<int>(next);
+            next += 4;
+            for (int k = 0; k < literals; k++)
+            {
+                int units = Unsafe.ReadUnaligned<int>(next);
+                next += 4;
+                if (text.IndexOf(new ReadOnlySpan<char>(next, units), StringComparison.Ordinal) >= 0) return true;
+                next += Padded(2 * units);
+            }
+            return false;
+        }
+
+        public int Locate(string pattern, bool ignoreCase)
         {
             var bytes = Bytes;
             ulong key = Key(ignoreCase, pattern);
@@ -101,16 +147,18 @@ internal static class LiteralSnapshot
                     int at = BinaryPrimitives.ReadInt32LittleEndian(bytes[(HEADER + 8 * count + 4 * i)..]);
                     bool entryIgnoresCase = ReadInt32(bytes, ref at) != 0;
                     if (entryIgnoresCase != ignoreCase || !ReadText(bytes, ref at).SequenceEqual(wanted)) continue;
-                    var literals = new string[ReadInt32(bytes, ref at)];
-                    for (int k = 0; k < literals.Length; k++) literals[k] = new string(MemoryMarshal.Cast<byte, char>(ReadText(bytes, ref at)));
-                    return literals;
+                    // The whole entry must lie within the file, so that reading its literals cannot fail.
+                    int end = at, literals = ReadInt32(bytes, ref end);
+                    if (literals < 0) return UNKNOWN;
+                    for (int k = 0; k < literals; k++) ReadText(bytes, ref end);
+                    return literals == 0 ? NO_LITERALS : at;
                 }
             }
             catch (ArgumentOutOfRangeException)
             {
                 // A cut or garbled entry: its literals are worked out as without a snapshot.
             }
-            return null;
+            return UNKNOWN;
         }
 
         private static int ReadInt32(ReadOnlySpan<byte> bytes, ref int at)

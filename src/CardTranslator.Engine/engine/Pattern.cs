@@ -210,14 +210,25 @@ internal sealed class Pattern
         return match;
     }
 
+    // Where the snapshot keeps this pattern's literals (see LiteralSnapshot.Locate); 0 until looked up.
+    private int snapshot_place;
+
     // False only when the text (from start on) lacks every literal the expression needs.
     private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
+        // Until something asks for the literals as strings, they are read from the snapshot as they lie.
+        if (Volatile.Read(ref required) is null)
+        {
+            int place = snapshot_place;
+            if (place == 0) snapshot_place = place = LiteralSnapshot.Locate(text, ignore_case);
+            if (place == LiteralSnapshot.NO_LITERALS) return true;
+            if (place > 0) return LiteralSnapshot.AnyIn(place, (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start));
+        }
         var literals = RequiredOrNull();
         if (literals is null) return true;
-        var text = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
+        var folded = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
         foreach (var literal in literals)
-            if (text.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
+            if (folded.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
         return false;
     }
 
