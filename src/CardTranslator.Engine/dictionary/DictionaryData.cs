@@ -177,6 +177,7 @@ internal static class DictionaryData
         var numbers = new List<int>();
         var notes = new List<string>();
         var note = new List<string>();
+        char[] decoded = [];
         for (int number = 2; at < text.Length; number++)
         {
             var line = NextLine(text, ref at);
@@ -200,7 +201,7 @@ internal static class DictionaryData
             }
             try
             {
-                var entry = reader.Build(Fields(line, fields));
+                var entry = reader.Build(Fields(line, fields, ref decoded));
                 if (validate)
                     foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
                 entries.Add(entry);
@@ -233,15 +234,17 @@ internal static class DictionaryData
         return column == columns.Length;
     }
 
-    // The `count` tab-separated fields of a line.
-    private static string[] Fields(ReadOnlySpan<byte> line, int count)
+    // The `count` tab-separated fields of a line, decoded in one step into `decoded` (which grows as needed).
+    private static string[] Fields(ReadOnlySpan<byte> line, int count, ref char[] decoded)
     {
+        if (decoded.Length < line.Length) decoded = new char[Math.Max(line.Length, 2 * decoded.Length)];
+        var rest = decoded.AsSpan(0, strict_utf8.GetChars(line, decoded));
         var fields = new string[count];
         for (int i = 0; i < count; i++)
         {
-            int tab = i == count - 1 ? line.Length : line.IndexOf((byte)'\t');
-            fields[i] = tab == 0 ? "" : strict_utf8.GetString(line[..tab]);
-            if (i < count - 1) line = line[(tab + 1)..];
+            int tab = i == count - 1 ? rest.Length : rest.IndexOf('\t');
+            fields[i] = new string(rest[..tab]);
+            if (i < count - 1) rest = rest[(tab + 1)..];
         }
         return fields;
     }
