@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace CardTranslator.Engine;
@@ -261,14 +263,29 @@ internal static class DictionaryData
         string own_file, List<DataFault> faults)
     {
         var before = new List<T>?[list.Length];
-        int placed = 0;
-        // Where each key first stands, worked out once (only when an own entry names this list).
-        Dictionary<string, int>? first = null;
-        foreach (var slot in own)
+        var slots = own.Where(slot => slot.Host == host).ToList();
+        // Where each anchor first stands, found in one walk of the list.
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var slot in slots)
+            if (slot.Anchor is not null) first[slot.Anchor] = -1;
+        if (first.Count > 0)
         {
-            if (slot.Host != host) continue;
-            first ??= FirstPlaces(list, key);
-            if (slot.Anchor is null || !first.TryGetValue(slot.Anchor, out int at))
+            int unfound = first.Count;
+            for (int i = 0; i < list.Length && unfound > 0; i++)
+            {
+                ref int at = ref CollectionsMarshal.GetValueRefOrNullRef(first, key(list[i]));
+                if (!Unsafe.IsNullRef(ref at) && at < 0)
+                {
+                    at = i;
+                    unfound--;
+                }
+            }
+        }
+        int placed = 0;
+        foreach (var slot in slots)
+        {
+            int at = slot.Anchor is null ? -1 : first[slot.Anchor];
+            if (at < 0)
             {
                 faults.Add(new DataFault(own_file, slot.Line, $"runs_before names no entry of {host}: \"{slot.Anchor}\""));
                 continue;
@@ -283,13 +300,6 @@ internal static class DictionaryData
             result.Add(list[i]);
         }
         return [.. result];
-    }
-
-    private static Dictionary<string, int> FirstPlaces<T>(T[] list, Func<T, string> key)
-    {
-        var first = new Dictionary<string, int>(list.Length, StringComparer.Ordinal);
-        for (int i = 0; i < list.Length; i++) first.TryAdd(key(list[i]), i);
-        return first;
     }
 
     /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
