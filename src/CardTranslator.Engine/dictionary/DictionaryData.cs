@@ -305,12 +305,16 @@ internal static class DictionaryData
     /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
         Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
-        => Place(host, list, key, own.Select((r, i) => new OwnSlot<T>(r.host, r.anchor, () => entry(r), own_lines[i])),
+        => Place(host, list, key,
+            Enumerable.Range(0, own.Length).Where(i => own[i].host == host)
+                .Select(i => new OwnSlot<T>(own[i].host, own[i].anchor, () => entry(own[i]), own_lines[i])),
             "current_wording_list.tsv", faults);
 
     /// <summary>An own list of verbs, preps, triggers or units placed in its given list.</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Listing<Dictionary.Placed<T>> own, List<DataFault> faults)
-        => Place(host, list, key, own.Entries.Select((p, i) => new OwnSlot<T>(p.host, p.anchor, () => p.entry, own.Lines[i])),
+        => Place(host, list, key,
+            Enumerable.Range(0, own.Entries.Length).Where(i => own.Entries[i].host == host)
+                .Select(i => new OwnSlot<T>(own.Entries[i].host, own.Entries[i].anchor, () => own.Entries[i].entry, own.Lines[i])),
             own.Name + ".tsv", faults);
 
     private static bool ParseFlag(string field) => field switch
