@@ -19,7 +19,7 @@ internal static class LiteralSnapshot
     /// <summary>The name the snapshot is embedded under.</summary>
     public const string RESOURCE = "literals.bin";
 
-    private const int FORMAT = 2;
+    private const int FORMAT = 3;
 
     private static readonly Table? known = Table.Load();
 
@@ -54,10 +54,12 @@ internal static class LiteralSnapshot
     // The file, little-endian, in four-byte steps:
     //   format, count,
     //   count keys (eight bytes each, ascending), then for each key where its entry starts,
-    //   the entries: ignore case (0 or 1), the pattern, the number of literals, the literals;
-    //   each text as its length in UTF-16 code units and the code units, padded to four bytes.
+    //   the entries, in the order the passes meet their patterns: the key, ignore case (0 or 1),
+    //   the pattern, the number of literals, the literals; each text as its length in UTF-16 code
+    //   units and the code units, padded to four bytes.
     // So a look-up is a hash of the pattern's own characters, a binary search and one compare,
-    // and a process reads nothing of the file but the entries of the patterns it uses.
+    // and a process reads nothing of the file but the entries of the patterns it uses. A pass asks
+    // for its patterns in order, so the entry after the one found last is tried first.
     private const int HEADER = 8;
 
     /// <summary>The embedded file, read where it lies (in the program's own image where the runtime maps it).</summary>
@@ -126,32 +128,31 @@ internal static class LiteralSnapshot
             return false;
         }
 
+        // Where the entry after the one found last starts (a hint: whatever it says is checked).
+        private int next;
+
         public int Locate(string pattern, bool ignoreCase)
         {
             var bytes = Bytes;
             ulong key = Key(ignoreCase, pattern);
-            var keys = bytes.Slice(HEADER, 8 * count);
-            // The first entry with this key; entries that share it are checked in turn.
-            int low = 0, high = count;
-            while (low < high)
-            {
-                int middle = (int)((uint)(low + high) >> 1);
-                if (BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * middle)..]) < key) low = middle + 1;
-                else high = middle;
-            }
             var wanted = MemoryMarshal.AsBytes(pattern.AsSpan());
             try
             {
+                int hint = next;
+                if (hint > 0 && Entry(bytes, hint, key, ignoreCase, wanted) is var hinted && hinted != UNKNOWN) return hinted;
+                var keys = bytes.Slice(HEADER, 8 * count);
+                // The first entry with this key; entries that share it are checked in turn.
+                int low = 0, high = count;
+                while (low < high)
+                {
+                    int middle = (int)((uint)(low + high) >> 1);
+                    if (BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * middle)..]) < key) low = middle + 1;
+                    else high = middle;
+                }
                 for (int i = low; i < count && BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * i)..]) == key; i++)
                 {
-                    int at = BinaryPrimitives.ReadInt32LittleEndian(bytes[(HEADER + 8 * count + 4 * i)..]);
-                    bool entryIgnoresCase = ReadInt32(bytes, ref at) != 0;
-                    if (entryIgnoresCase != ignoreCase || !ReadText(bytes, ref at).SequenceEqual(wanted)) continue;
-                    // The whole entry must lie within the file, so that reading its literals cannot fail.
-                    int end = at, literals = ReadInt32(bytes, ref end);
-                    if (literals < 0) return UNKNOWN;
-                    for (int k = 0; k < literals; k++) ReadText(bytes, ref end);
-                    return literals == 0 ? NO_LITERALS : at;
+                    int found = Entry(bytes, BinaryPrimitives.ReadInt32LittleEndian(bytes[(HEADER + 8 * count + 4 * i)..]), key, ignoreCase, wanted);
+                    if (found != UNKNOWN) return found;
                 }
             }
             catch (ArgumentOutOfRangeException)
@@ -159,6 +160,21 @@ internal static class LiteralSnapshot
                 // A cut or garbled entry: its literals are worked out as without a snapshot.
             }
             return UNKNOWN;
+        }
+
+        // The place of the literals of the entry at `at` if it is the pattern's, else UNKNOWN.
+        private int Entry(ReadOnlySpan<byte> bytes, int at, ulong key, bool ignoreCase, ReadOnlySpan<byte> wanted)
+        {
+            if (at + 12 > bytes.Length || BinaryPrimitives.ReadUInt64LittleEndian(bytes[at..]) != key) return UNKNOWN;
+            at += 8;
+            bool entryIgnoresCase = ReadInt32(bytes, ref at) != 0;
+            if (entryIgnoresCase != ignoreCase || !ReadText(bytes, ref at).SequenceEqual(wanted)) return UNKNOWN;
+            // The whole entry must lie within the file, so that reading its literals cannot fail.
+            int end = at, literals = ReadInt32(bytes, ref end);
+            if (literals < 0) return UNKNOWN;
+            for (int k = 0; k < literals; k++) ReadText(bytes, ref end);
+            next = end;
+            return literals == 0 ? NO_LITERALS : at;
         }
 
         private static int ReadInt32(ReadOnlySpan<byte> bytes, ref int at)
@@ -202,6 +218,10 @@ internal static class LiteralSnapshot
     /// <summary>Every pattern the dictionary and the engine hold, the card-name exclusion included.</summary>
     public static IEnumerable<Pattern> Patterns()
     {
+        // The units' three patterns are met in three sweeps of their list, one after another.
+        foreach (var unit in Dictionary.unit_pass) yield return unit.pattern1;
+        foreach (var unit in Dictionary.unit_pass) yield return unit.pattern2;
+        foreach (var unit in Dictionary.unit_pass) yield return unit.pattern3;
         foreach (var pattern in DictionaryIndex.AllPatterns()) yield return pattern;
         foreach (var rewrite in Dictionary.current_wording_list) yield return rewrite.AsWord().partial;
         foreach (var field in typeof(TranslationEngine).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
@@ -248,6 +268,7 @@ internal static class LiteralSnapshot
             for (int i = 0; i < entries.Count; i++)
             {
                 places[i] = start + (int)body.Length;
+                writer.Write(Key(entries[i].ignoreCase, entries[i].pattern));
                 writer.Write(entries[i].ignoreCase ? 1 : 0);
                 Text(entries[i].pattern);
                 writer.Write(entries[i].literals.Length);
