@@ -45,7 +45,7 @@ internal sealed class LiteralIndex
 
         // The trie: children by class, with the literals that end at each node.
         var children = new List<Dictionary<int, int>> { new() };
-        var ends = new List<List<int>> { new() };
+        var ends = new List<List<int>?> { null };
         for (int id = 0; id < literals.Count; id++)
         {
             int node = 0;
@@ -56,12 +56,12 @@ internal sealed class LiteralIndex
                 {
                     child = children.Count;
                     children.Add(new());
-                    ends.Add(new());
+                    ends.Add(null);
                     children[node][cls] = child;
                 }
                 node = child;
             }
-            ends[node].Add(id);
+            (ends[node] ??= []).Add(id);
         }
 
         // States numbered breadth first (a node's failure target is then numbered before it, so
@@ -69,44 +69,65 @@ internal sealed class LiteralIndex
         int states = children.Count;
         var order = new List<int>(states) { 0 };
         var state_of = new int[states];
+        var by_class = new List<KeyValuePair<int, int>>();
         for (int k = 0; k < order.Count; k++)
-            foreach (var (_, child) in children[order[k]].OrderBy(kv => kv.Key))
+        {
+            by_class.Clear();
+            by_class.AddRange(children[order[k]]);
+            by_class.Sort((a, b) => a.Key.CompareTo(b.Key));
+            foreach (var (_, child) in by_class)
             {
                 state_of[child] = order.Count;
                 order.Add(child);
             }
+        }
 
-        var moves = new int[states * classes];
+        // A state's row of moves is its failure target's row with its own children put in: the
+        // target's row is complete by then (numbered before it), so each row is one copy.
         var failure = new int[states];
         var found = new int[states][];
-        found[0] = [.. ends[0]];
-        for (int k = 0; k < states; k++)
+        if (states <= ushort.MaxValue + 1)
         {
-            int node = order[k];
-            if (k > 0) found[k] = [.. ends[node], .. found[failure[k]]];
-            for (int cls = 0; cls < classes; cls++)
-            {
-                if (children[node].TryGetValue(cls, out int child))
-                {
-                    int target = state_of[child];
-                    moves[k * classes + cls] = target;
-                    failure[target] = k == 0 ? 0 : moves[failure[k] * classes + cls];
-                }
-                else moves[k * classes + cls] = k == 0 ? 0 : moves[failure[k] * classes + cls];
-            }
+            var moves = new ushort[states * classes];
+            FillMoves(moves, children, order, state_of, failure, found, ends);
+            short_move = moves;
         }
-        if (states <= ushort.MaxValue + 1) short_move = moves.Select(m => (ushort)m).ToArray();
-        else move = moves;
+        else
+        {
+            var moves = new int[states * classes];
+            FillMoves(moves, children, order, state_of, failure, found, ends);
+            move = moves;
+        }
 
         output_start = new int[states + 1];
-        var all = new List<int>();
+        int total = 0;
         for (int s = 0; s < states; s++)
         {
-            output_start[s] = all.Count;
-            all.AddRange(found[s]);
+            output_start[s] = total;
+            total += found[s].Length;
         }
-        output_start[states] = all.Count;
-        outputs = all.ToArray();
+        output_start[states] = total;
+        outputs = new int[total];
+        for (int s = 0; s < states; s++) found[s].CopyTo(outputs, output_start[s]);
+    }
+
+    private void FillMoves<TState>(TState[] moves, List<Dictionary<int, int>> children, List<int> order, int[] state_of,
+        int[] failure, int[][] found, List<List<int>?> ends) where TState : struct, System.Numerics.IBinaryInteger<TState>
+    {
+        found[0] = ends[0] is { } at_root ? [.. at_root] : [];
+        for (int k = 0; k < order.Count; k++)
+        {
+            int node = order[k];
+            if (k > 0) found[k] = ends[node] is { } own ? [.. own, .. found[failure[k]]] : found[failure[k]];
+            var row = moves.AsSpan(k * classes, classes);
+            if (k > 0) moves.AsSpan(failure[k] * classes, classes).CopyTo(row);
+            foreach (var (cls, child) in children[node])
+            {
+                int target = state_of[child];
+                failure[target] = k == 0 ? 0 : int.CreateTruncating(moves[failure[k] * classes + cls]);
+                row[cls] = TState.CreateTruncating(target);
+            }
+        }
     }
 
     /// <summary>
