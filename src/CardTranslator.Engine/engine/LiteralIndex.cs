@@ -1,23 +1,36 @@
 namespace CardTranslator.Engine;
 
 /// <summary>
-/// Finds which of many literal strings occur in a text in one pass over it (Aho–Corasick), as a
-/// dense automaton: every character of the text costs one look-up in a table of character
-/// classes and one in a table of moves. Built once, read by any number of threads.
+/// Finds which of many literal strings occur in a text in one pass over it (Aho–Corasick). Every
+/// character of the text costs one look-up in a table of character classes and one move. Built
+/// once, read by any number of threads.
 /// <para>
-/// The states are numbered breadth first, so that the shallow ones, where a pass spends most of
-/// its steps, lie together in memory, and the moves take two bytes each where the states are few
-/// enough.
+/// The states near the root, where a pass spends most of its steps, have a complete row of moves
+/// (one look-up); deeper ones keep only the moves that go on along a literal and a failure
+/// state to fall back to, a shallower one. A dense row for every state would be several
+/// megabytes for the larger lists, which the processor's caches cannot hold, and a pass would
+/// then wait on memory at almost every character. The states are numbered breadth first, so the
+/// rows lie together in memory.
 /// </para>
 /// </summary>
 internal sealed class LiteralIndex
 {
+    // States down to this depth have a complete row of moves.
+    private const int DENSE_DEPTH = 1;
+
     private readonly ushort[] class_of;   // character -> class; 0 for characters of no literal
     private readonly int classes;
-    private readonly ushort[]? short_move; // state * classes + class -> state, when the states are few enough
-    private readonly int[]? move;          // the same, otherwise
+    private readonly int dense;           // states below this number have complete rows
+    private readonly int[] move;          // dense state * classes + class -> state
+    private readonly int[] edge_start;    // deep state - dense -> its first edge; + 1 -> end
+    private readonly ushort[] edge_class; // the class each edge of a deep state takes
+    private readonly int[] edge_target;   // and the state it leads to
+    private readonly int[] failure;       // state -> the state of its longest proper suffix in the trie
     private readonly int[] output_start;  // state -> first index in outputs; state + 1 -> end
     private readonly int[] outputs;       // literal ids, by state (those of shorter suffixes included)
+    // Bit per state: some literal ends there. Most steps reach a state where none does, and this
+    // small table tells so without a look at the larger one above.
+    private readonly ulong[] ends_here;
 
     public int Count { get; }
 
@@ -64,49 +77,79 @@ internal sealed class LiteralIndex
             ends[node].Add(id);
         }
 
-        // States numbered breadth first (a node's failure target is then numbered before it, so
-        // its moves are complete before the node needs them).
+        // States numbered breadth first: a state's failure state is then numbered before it, and
+        // the states of one depth follow those of the depth above.
         int states = children.Count;
         var order = new List<int>(states) { 0 };
         var state_of = new int[states];
+        var depth = new int[states];
         for (int k = 0; k < order.Count; k++)
             foreach (var (_, child) in children[order[k]].OrderBy(kv => kv.Key))
             {
                 state_of[child] = order.Count;
+                depth[order.Count] = depth[k] + 1;
                 order.Add(child);
             }
+        dense = 0;
+        while (dense < states && depth[dense] <= DENSE_DEPTH) dense++;
 
-        var moves = new int[states * classes];
-        var failure = new int[states];
+        // The edges of every state (by the new numbers), sorted by class.
+        var edges = new (ushort cls, int target)[states][];
+        for (int k = 0; k < states; k++)
+            edges[k] = children[order[k]].OrderBy(kv => kv.Key).Select(kv => ((ushort)kv.Key, state_of[kv.Value])).ToArray();
+        edge_start = new int[states - dense + 1];
+        for (int k = dense; k < states; k++) edge_start[k - dense + 1] = edge_start[k - dense] + edges[k].Length;
+        edge_class = new ushort[edge_start[^1]];
+        edge_target = new int[edge_start[^1]];
+        for (int k = dense; k < states; k++)
+            for (int e = 0; e < edges[k].Length; e++)
+            {
+                edge_class[edge_start[k - dense] + e] = edges[k][e].cls;
+                edge_target[edge_start[k - dense] + e] = edges[k][e].target;
+            }
+
+        move = new int[dense * classes];
+        failure = new int[states];
         var found = new int[states][];
-        found[0] = [.. ends[0]];
         for (int k = 0; k < states; k++)
         {
-            int node = order[k];
-            if (k > 0) found[k] = [.. ends[node], .. found[failure[k]]];
-            for (int cls = 0; cls < classes; cls++)
+            found[k] = k == 0 ? [.. ends[order[0]]] : [.. ends[order[k]], .. found[failure[k]]];
+            if (k < dense)
+                for (int cls = 0; cls < classes; cls++) move[k * classes + cls] = k == 0 ? 0 : move[failure[k] * classes + cls];
+            foreach (var (cls, target) in edges[k])
             {
-                if (children[node].TryGetValue(cls, out int child))
-                {
-                    int target = state_of[child];
-                    moves[k * classes + cls] = target;
-                    failure[target] = k == 0 ? 0 : moves[failure[k] * classes + cls];
-                }
-                else moves[k * classes + cls] = k == 0 ? 0 : moves[failure[k] * classes + cls];
+                // The failure state of a child: where the parent's failure state moves on the same class.
+                failure[target] = k == 0 ? 0 : Step(failure[k], cls);
+                if (k < dense) move[k * classes + cls] = target;
             }
         }
-        if (states <= ushort.MaxValue + 1) short_move = moves.Select(m => (ushort)m).ToArray();
-        else move = moves;
 
         output_start = new int[states + 1];
         var all = new List<int>();
-        for (int s = 0; s < states; s++)
+        for (int st = 0; st < states; st++)
         {
-            output_start[s] = all.Count;
-            all.AddRange(found[s]);
+            output_start[st] = all.Count;
+            all.AddRange(found[st]);
         }
         output_start[states] = all.Count;
         outputs = all.ToArray();
+        ends_here = new ulong[(states + 63) >> 6];
+        for (int st = 0; st < states; st++)
+            if (found[st].Length > 0) ends_here[st >> 6] |= 1UL << st;
+    }
+
+    // The state after one character of class cls in the given state.
+    private int Step(int state, int cls)
+    {
+        // A character of no literal leads back to the root from anywhere.
+        if (cls == 0) return 0;
+        while (state >= dense)
+        {
+            for (int e = edge_start[state - dense], last = edge_start[state - dense + 1]; e < last; e++)
+                if (edge_class[e] == cls) return edge_target[e];
+            state = failure[state];
+        }
+        return move[state * classes + cls];
     }
 
     /// <summary>
@@ -117,20 +160,19 @@ internal sealed class LiteralIndex
     public void FindPresent<T>(string text, int from, int to, ref T present) where T : struct, IPresence
     {
         int state = 0;
-        if (short_move is { } table)
-        {
-            for (int i = from; i < to; i++)
-            {
-                state = table[state * classes + class_of[text[i]]];
-                for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
-            }
-            return;
-        }
+        var ends = ends_here;
+        var classes_of = class_of;
         for (int i = from; i < to; i++)
         {
-            state = move![state * classes + class_of[text[i]]];
-            for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
+            int cls = classes_of[text[i]];
+            state = state < dense ? move[state * classes + cls] : Step(state, cls);
+            if ((ends[state >> 6] & (1UL << state)) != 0) Report(state, i + 1, ref present);
         }
+    }
+
+    private void Report<T>(int state, int end, ref T present) where T : struct, IPresence
+    {
+        for (int k = output_start[state], last = output_start[state + 1]; k < last; k++) present.Found(outputs[k], end);
     }
 
     /// <summary>Indexes built so far, by their literals in order, so that lists with the same literals share one.</summary>
