@@ -4,23 +4,34 @@
 #     --reference --jobs 1, with the number of answers that differ (there must be none);
 #   - one card, process start to exit, against a .NET hello world and a Native AOT hello world
 #     built in a temporary folder, with its peak memory, and the same card by --reference;
-#   - batch --jobs 1, 4 and 8 on the distinct cards repeated (enough work to see the threads).
+#   - batch --jobs 1, 4 and 8 on invented cards, all different (bench/cardtr/CardCorpus), so that
+#     no thread answers a card from what it remembers of an earlier one: the threads' figure;
+#   - the same on the file's distinct cards repeated 20 times, the figure earlier rounds quoted
+#     (one thread's remembered card-name verdicts answer every repeat; eight threads each work
+#     them out again).
 # Usage: bench/cardtr/whole-process.sh CARDS.tsv [--before PATH-TO-AN-EARLIER-cardtr] [--runs N]
+#            [--invented N] [--cpus LIST]
 # CARDS.tsv has a header line and the English text in a column named en_text ("\n" for a line
 # break), as the evaluation's dev.tsv does. The JSON lines are made in a temporary folder.
+# --invented: how many invented cards (10000 unless given). --cpus: every cardtr run is pinned to
+# these cores (taskset -c LIST, e.g. 0-7), so that --jobs 8 is measured on eight cores at most.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-cards="" before="" runs=5
+cards="" before="" runs=5 invented=10000 cpus=""
 while [ "$#" -gt 0 ]; do
   case "$1" in
     --before) before="$2"; shift 2 ;;
     --runs) runs="$2"; shift 2 ;;
+    --invented) invented="$2"; shift 2 ;;
+    --cpus) cpus="$2"; shift 2 ;;
     -*) echo "unknown option $1" >&2; exit 2 ;;
     *) cards="$1"; shift ;;
   esac
 done
-[ -n "$cards" ] && [ -f "$cards" ] || { echo "usage: $0 CARDS.tsv [--before CARDTR] [--runs N]" >&2; exit 2; }
+[ -n "$cards" ] && [ -f "$cards" ] || { echo "usage: $0 CARDS.tsv [--before CARDTR] [--runs N] [--invented N] [--cpus LIST]" >&2; exit 2; }
+pin=()
+[ -n "$cpus" ] && pin=(taskset -c "$cpus")
 
 dotnet publish src/CardTranslator.Cli -c Release -nologo -clp:ErrorsOnly -v q >&2
 after="$PWD/src/CardTranslator.Cli/bin/Release/publish/cardtr"
@@ -48,6 +59,8 @@ write("distinct.jsonl", texts)
 write("repeated.jsonl", texts * 20)
 write("one.jsonl", texts[:1])
 PY
+dotnet build bench/cardtr/CardCorpus -c Release -nologo -clp:ErrorsOnly -v q >&2
+dotnet bench/cardtr/CardCorpus/bin/Release/net10.0/CardTranslator.CardCorpus.dll "$invented" > "$work/invented.jsonl"
 distinct=$(wc -l < "$work/distinct.jsonl")
 repeated=$(wc -l < "$work/repeated.jsonl")
 
@@ -62,23 +75,25 @@ echo 'System.Console.WriteLine("Hello, world");' > "$work/hello/Program.cs"
 dotnet build "$work/hello" -c Release -nologo -clp:ErrorsOnly -v q -o "$work/hello-jit" >&2
 dotnet publish "$work/hello" -c Release -nologo -clp:ErrorsOnly -v q -p:PublishAot=true -o "$work/hello-aot" >&2
 
+# elapsed_us INPUT COMMAND...: the wall time of one run, in microseconds.
+elapsed_us() {
+  local input="$1"; shift
+  local start end
+  start=$(date +%s%N)
+  ${pin[@]+"${pin[@]}"} "$@" < "$input" > /dev/null
+  end=$(date +%s%N)
+  echo $(( (end - start) / 1000 ))
+}
+# median: the median of the microsecond counts on standard input, in milliseconds.
+median() { sort -n | awk '{ a[NR] = $1 } END { printf "%.1f", a[int((NR + 1) / 2)] / 1000 }'; }
 # median_ms INPUT COMMAND...: the median wall time of $runs runs, in milliseconds.
 median_ms() {
-  local input="$1"; shift
-  local times=()
-  for _ in $(seq "$runs"); do
-    local start end
-    start=$(date +%s%N)
-    "$@" < "$input" > /dev/null
-    end=$(date +%s%N)
-    times+=($(( (end - start) / 1000 )))
-  done
-  printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "%.1f", a[int((NR + 1) / 2)] / 1000 }'
+  for _ in $(seq "$runs"); do elapsed_us "$@"; done | median
 }
 # peak_kib INPUT COMMAND...: the peak resident memory of one run, in KiB.
 peak_kib() {
   local input="$1"; shift
-  /usr/bin/time -f %M "$@" < "$input" 2>&1 > /dev/null | tail -1
+  /usr/bin/time -f %M ${pin[@]+"${pin[@]}"} "$@" < "$input" 2>&1 > /dev/null | tail -1
 }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 
@@ -109,20 +124,40 @@ report() {
   peak=$(peak_kib "$work/one.jsonl" "$bin" batch)
   echo "one card, whole process: $one ms = $(ratio "$one" "$hello_jit")x a .NET hello world, $(ratio "$one" "$hello_aot")x a Native AOT one; peak memory $(( peak / 1024 )) MiB; --reference: $one_reference ms"
   if [ "$has_jobs" = yes ]; then
-    local j1 j4 j8
-    j1=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 1)
-    j4=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 4)
-    j8=$(median_ms "$work/repeated.jsonl" "$bin" batch --jobs 8)
-    "$bin" batch --jobs 1 < "$work/repeated.jsonl" > "$work/j1.out"
-    "$bin" batch --jobs 8 < "$work/repeated.jsonl" > "$work/j8.out"
-    local same=identical
-    cmp -s "$work/j1.out" "$work/j8.out" || same=DIFFERENT
-    echo "batch of $repeated cards: --jobs 1 $j1 ms ($(awk -v n="$repeated" -v t="$j1" 'BEGIN { printf "%.0f", n / t * 1000 }') cards/s), --jobs 4 $j4 ms ($(ratio "$j1" "$j4")x), --jobs 8 $j8 ms ($(ratio "$j1" "$j8")x); --jobs 8 output $same to --jobs 1"
+    threads "$bin" invented.jsonl "$invented invented cards, all different"
+    threads "$bin" repeated.jsonl "$repeated cards (the $distinct repeated 20 times)"
   fi
+}
+
+# threads CARDTR FILE WHAT: batch --jobs 1, 4 and 8 of one file, taken in turn ($runs rounds of
+# the three, medians), and whether --jobs 4 and 8 answer as --jobs 1. The --jobs 1 answers are
+# kept as FILE.NAME.out, to be compared with another cardtr's.
+threads() {
+  local bin="$1" file="$work/$2" what="$3"
+  local count jobs
+  count=$(wc -l < "$file")
+  local -A times=()
+  for _ in $(seq "$runs"); do
+    for jobs in 1 4 8; do times[$jobs]+="$(elapsed_us "$file" "$bin" batch --jobs "$jobs") "; done
+  done
+  local -A ms=()
+  for jobs in 1 4 8; do ms[$jobs]=$(printf '%s\n' ${times[$jobs]} | median); done
+  "$bin" batch --jobs 1 < "$file" > "$file.$name.out"
+  local same=identical
+  for jobs in 4 8; do
+    "$bin" batch --jobs "$jobs" < "$file" > "$work/j.out"
+    cmp -s "$file.$name.out" "$work/j.out" || same=DIFFERENT
+  done
+  echo "batch of $what: --jobs 1 ${ms[1]} ms ($(awk -v n="$count" -v t="${ms[1]}" 'BEGIN { printf "%.0f", n / t * 1000 }') cards/s), --jobs 4 ${ms[4]} ms ($(ratio "${ms[1]}" "${ms[4]}")x), --jobs 8 ${ms[8]} ms ($(ratio "${ms[1]}" "${ms[8]}")x); --jobs 4 and 8 output $same to --jobs 1"
 }
 
 hello_jit=$(median_ms /dev/null "$work/hello-jit/hello")
 hello_aot=$(median_ms /dev/null "$work/hello-aot/hello")
-echo "hello world, whole process: .NET $hello_jit ms, Native AOT $hello_aot ms ($runs runs each, medians; $(nproc) cores)"
+echo "hello world, whole process: .NET $hello_jit ms, Native AOT $hello_aot ms ($runs runs each, medians; $(nproc) cores${cpus:+, every run pinned to cores $cpus})"
 [ -n "$before" ] && report before "$before" "$("$before" batch --help | grep -q -- --jobs && echo yes || echo no)"
 report after "$after" yes
+if [ -n "$before" ] && [ -f "$work/invented.jsonl.before.out" ]; then
+  same=identical
+  cmp -s "$work/invented.jsonl.before.out" "$work/invented.jsonl.after.out" || same=DIFFERENT
+  echo "invented cards at --jobs 1: after's answers $same to before's"
+fi
