@@ -15,13 +15,15 @@ namespace CardTranslator.Engine;
 /// </summary>
 internal sealed class LiteralIndex
 {
-    // States down to this depth have a complete row of moves.
-    private const int DENSE_DEPTH = 1;
+    // The complete rows take up to this many moves (two bytes each where the states are few
+    // enough): the first states breadth first, those next to the root always.
+    private const int DENSE_MOVES = 32 * 1024;
 
     private readonly ushort[] class_of;   // character -> class; 0 for characters of no literal
     private readonly int classes;
     private readonly int dense;           // states below this number have complete rows
-    private readonly int[] move;          // dense state * classes + class -> state
+    private readonly ushort[]? short_move; // dense state * classes + class -> state, when the states are few enough
+    private readonly int[]? move;          // the same, otherwise
     private readonly int[] edge_start;    // deep state - dense -> its first edge; + 1 -> end
     private readonly ushort[] edge_class; // the class each edge of a deep state takes
     private readonly int[] edge_target;   // and the state it leads to
@@ -91,7 +93,7 @@ internal sealed class LiteralIndex
                 order.Add(child);
             }
         dense = 0;
-        while (dense < states && depth[dense] <= DENSE_DEPTH) dense++;
+        while (dense < states && (depth[dense] <= 1 || (dense + 1) * classes <= DENSE_MOVES)) dense++;
 
         // The edges of every state (by the new numbers), sorted by class.
         var edges = new (ushort cls, int target)[states][];
@@ -108,21 +110,23 @@ internal sealed class LiteralIndex
                 edge_target[edge_start[k - dense] + e] = edges[k][e].target;
             }
 
-        move = new int[dense * classes];
+        var moves = new int[dense * classes];
         failure = new int[states];
         var found = new int[states][];
         for (int k = 0; k < states; k++)
         {
             found[k] = k == 0 ? [.. ends[order[0]]] : [.. ends[order[k]], .. found[failure[k]]];
             if (k < dense)
-                for (int cls = 0; cls < classes; cls++) move[k * classes + cls] = k == 0 ? 0 : move[failure[k] * classes + cls];
+                for (int cls = 0; cls < classes; cls++) moves[k * classes + cls] = k == 0 ? 0 : moves[failure[k] * classes + cls];
             foreach (var (cls, target) in edges[k])
             {
                 // The failure state of a child: where the parent's failure state moves on the same class.
-                failure[target] = k == 0 ? 0 : Step(failure[k], cls);
-                if (k < dense) move[k * classes + cls] = target;
+                failure[target] = k == 0 ? 0 : Step(failure[k], cls, moves);
+                if (k < dense) moves[k * classes + cls] = target;
             }
         }
+        if (states <= ushort.MaxValue + 1) short_move = moves.Select(m => (ushort)m).ToArray();
+        else move = moves;
 
         output_start = new int[states + 1];
         var all = new List<int>();
@@ -138,8 +142,9 @@ internal sealed class LiteralIndex
             if (found[st].Length > 0) ends_here[st >> 6] |= 1UL << st;
     }
 
-    // The state after one character of class cls in the given state.
-    private int Step(int state, int cls)
+    // The state after one character of class cls in the given state (while the complete rows
+    // are being made, from those made so far).
+    private int Step(int state, int cls, int[] moves)
     {
         // A character of no literal leads back to the root from anywhere.
         if (cls == 0) return 0;
@@ -149,7 +154,7 @@ internal sealed class LiteralIndex
                 if (edge_class[e] == cls) return edge_target[e];
             state = failure[state];
         }
-        return move[state * classes + cls];
+        return moves[state * classes + cls];
     }
 
     /// <summary>
@@ -159,13 +164,39 @@ internal sealed class LiteralIndex
     /// </summary>
     public void FindPresent<T>(string text, int from, int to, ref T present) where T : struct, IPresence
     {
+        if (short_move is { } table) Find(table, text, from, to, ref present);
+        else Find(move!, text, from, to, ref present);
+    }
+
+    private void Find<TMove, T>(TMove[] moves, string text, int from, int to, ref T present)
+        where TMove : struct, System.Numerics.IBinaryInteger<TMove> where T : struct, IPresence
+    {
         int state = 0;
         var ends = ends_here;
         var classes_of = class_of;
+        var starts = edge_start;
+        var edge_classes = edge_class;
         for (int i = from; i < to; i++)
         {
             int cls = classes_of[text[i]];
-            state = state < dense ? move[state * classes + cls] : Step(state, cls);
+            if (cls == 0) state = 0; // a character of no literal leads back to the root from anywhere
+            else
+            {
+                // A deep state goes on along a literal or falls back to a shallower one.
+                while (state >= dense)
+                {
+                    int e = starts[state - dense], last = starts[state - dense + 1];
+                    while (e < last && edge_classes[e] != cls) e++;
+                    if (e < last)
+                    {
+                        state = edge_target[e];
+                        goto moved;
+                    }
+                    state = failure[state];
+                }
+                state = int.CreateTruncating(moves[state * classes + cls]);
+            }
+        moved:
             if ((ends[state >> 6] & (1UL << state)) != 0) Report(state, i + 1, ref present);
         }
     }
