@@ -118,4 +118,9 @@ internal sealed class ContextWords
     }
 
     public override string ToString() => text;
+
+    // Two of the same words are equal, so that the matchers that share them share the tables made with them.
+    public override bool Equals(object? other) => other is ContextWords words && words.text == text;
+
+    public override int GetHashCode() => text.GetHashCode();
 }

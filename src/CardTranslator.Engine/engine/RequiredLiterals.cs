@@ -68,6 +68,10 @@ internal static class RequiredLiterals
     private static readonly System.Buffers.SearchValues<char> ascii_folding_to_itself =
         System.Buffers.SearchValues.Create(Enumerable.Range(0, 128).Where(c => c is < 'A' or > 'Z').Select(c => (char)c).ToArray());
 
+    // From the CJK symbols and punctuation through the kana to the unified ideographs: characters
+    // without case, which fold to themselves.
+    internal const char CASELESS_FIRST = '\u3000', CASELESS_LAST = '\u9fff';
+
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
@@ -82,7 +86,15 @@ internal static class RequiredLiterals
                 break;
             }
             first += next;
-            if (Fold(text[first]) != text[first]) break;
+            char c = text[first];
+            if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
+            {
+                // So do runs of kana, kanji and the CJK punctuation, which have no case.
+                int run = text.AsSpan(first).IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
+                first = run < 0 ? text.Length : first + run;
+                continue;
+            }
+            if (Fold(c) != c) break;
             first++;
         }
         if (first == text.Length) return text;
