@@ -49,7 +49,8 @@ internal static class LiteralSnapshot
     /// <see cref="Locate"/>): the pre-check of a pattern, made on the snapshot's own bytes,
     /// without a string for any literal.
     /// </summary>
-    public static bool AnyIn(int place, ReadOnlySpan<char> text) => known!.AnyIn(place, text);
+    /// <param name="pairs">The character pairs of the whole text <paramref name="text"/> is the end of, if made.</param>
+    public static bool AnyIn(int place, ReadOnlySpan<char> text, CharPairs? pairs) => known!.AnyIn(place, text, pairs);
 
     // The file, little-endian, in four-byte steps:
     //   format, count,
@@ -113,7 +114,7 @@ internal static class LiteralSnapshot
         }
 
         // Locate has checked that the whole entry lies within the file.
-        public bool AnyIn(int at, ReadOnlySpan<char> text)
+        public bool AnyIn(int at, ReadOnlySpan<char> text, CharPairs? pairs)
         {
             byte* next = data + at;
             int literals = Unsafe.ReadUnaligned<int>(next);
@@ -122,7 +123,8 @@ internal static class LiteralSnapshot
             {
                 int units = Unsafe.ReadUnaligned<int>(next);
                 next += 4;
-                if (text.IndexOf(new ReadOnlySpan<char>(next, units), StringComparison.Ordinal) >= 0) return true;
+                var literal = new ReadOnlySpan<char>(next, units);
+                if ((pairs is null || units < 2 || pairs.MayHold(literal)) && text.IndexOf(literal) >= 0) return true;
                 next += Padded(2 * units);
             }
             return false;

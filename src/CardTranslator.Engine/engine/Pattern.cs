@@ -229,7 +229,11 @@ internal sealed class Pattern
             int place = snapshot_place;
             if (place == 0) snapshot_place = place = LiteralSnapshot.Locate(text, ignore_case);
             if (place == LiteralSnapshot.NO_LITERALS) return true;
-            if (place > 0) return LiteralSnapshot.AnyIn(place, (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start));
+            if (place > 0)
+            {
+                var searched = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
+                return LiteralSnapshot.AnyIn(place, searched.AsSpan(start), context.pairs.Of(searched));
+            }
         }
         var literals = RequiredOrNull();
         if (literals is null) return true;

@@ -161,6 +161,9 @@ public sealed class TranslationContext
     // then against hundreds of patterns in a row.
     internal string? folded_source, folded_text;
 
+    // The character pairs of the text the pre-checks read last.
+    internal readonly CharPairs pairs = new();
+
     // Contexts the static door lends out, so that a card translated through it allocates no
     // context of its own. A context holds nothing of a card once the card is done.
     private static readonly TranslationContext?[] spare = new TranslationContext?[Math.Max(4, 2 * Environment.ProcessorCount)];
