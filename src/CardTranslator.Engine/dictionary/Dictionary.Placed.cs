@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CardTranslator.Engine;
 
 internal static partial class Dictionary
@@ -34,29 +36,36 @@ internal static partial class Dictionary
     }
 
     // The keys as their data files write them, read back from the patterns built around them
-    // (verbs, triggers and units keep no key of their own).
+    // (verbs, triggers and units keep no key of their own; a pattern written around its key gives it back).
 
     /// <summary>The key of a verb, as written in its data file.</summary>
-    internal static string KeyOf(Verb verb) => KeyInside(verb.pattern);
+    internal static string KeyOf(Verb verb) => verb.pattern.KeyIn(left_match_right) ?? KeyInside(verb.pattern);
 
     /// <summary>The key of a trigger, as written in its data file.</summary>
     internal static string KeyOf(Trigger trigger) => KeyInside(trigger.pattern);
 
     /// <summary>The noun of a unit, as written in its data file.</summary>
+    [SkipLocalsInit]
     internal static string KeyOf(Unit unit)
     {
-        string noun = unit.pattern3.ToString();
+        // The key itself unless it holds what ends it in the pattern; else read from the text
+        // composed on the stack (the pattern need not make it for this).
+        if (unit.pattern3.KeyIn(Unit.number_after) is { Length: > 0 } key && !key.Contains(')')) return key;
+        Span<char> buffer = stackalloc char[512];
+        var noun = unit.pattern3.TextIn(buffer);
         int end = noun.IndexOf(") *([^{]?)", StringComparison.Ordinal);
-        return end > 1 ? noun[1..end] : noun;
+        return end > 1 ? new string(noun[1..end]) : noun.ToString();
     }
 
     // The key inside a left-match-right or anchored pattern.
+    [SkipLocalsInit]
     private static string KeyInside(Pattern pattern)
     {
-        string text = pattern.ToString();
+        Span<char> buffer = stackalloc char[512];
+        var text = pattern.TextIn(buffer);
         int open = text.IndexOf("(?<match>", StringComparison.Ordinal);
         int close = text.LastIndexOf(")\\b(?<right>", StringComparison.Ordinal);
         if (close < 0) close = text.LastIndexOf(")\\b", StringComparison.Ordinal);
-        return open >= 0 && close > open ? text[(open + "(?<match>".Length)..close] : text;
+        return open >= 0 && close > open ? new string(text[(open + "(?<match>".Length)..close]) : text.ToString();
     }
 }

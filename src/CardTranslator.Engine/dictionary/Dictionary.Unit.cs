@@ -14,11 +14,15 @@ internal static partial class Dictionary
         public readonly ReplacementTemplate dest1;
         public readonly ReplacementTemplate dest2;
 
+        private static readonly PatternForm number_before = new("([^\\/\\+\\-]\\b[xｘ\\d]+) *((以上|以下|)(の|を|)) *(", ")");
+        private static readonly PatternForm number_at_start = new("^([xｘ\\d]+) *((以上|以下|)(の|を|)) *(", ")");
+        internal static readonly PatternForm number_after = new("(", ") *([^{]?) *([xｘ\\d]+) *([^ A-Za-z\\d人倍枚体つ点/\\({])");
+
         public Unit(string source, string dest)
         {
-            pattern1 = new Pattern("([^\\/\\+\\-]\\b[xｘ\\d]+) *((以上|以下|)(の|を|)) *(" + source + ")", ignoreCase: true);
-            pattern2 = new Pattern("^([xｘ\\d]+) *((以上|以下|)(の|を|)) *(" + source + ")", ignoreCase: true);
-            pattern3 = new Pattern("(" + source + ") *([^{]?) *([xｘ\\d]+) *([^ A-Za-z\\d人倍枚体つ点/\\({])", ignoreCase: true);
+            pattern1 = new Pattern(number_before, source, ignoreCase: true);
+            pattern2 = new Pattern(number_at_start, source, ignoreCase: true);
+            pattern3 = new Pattern(number_after, source, ignoreCase: true);
             dest1 = new ReplacementTemplate("$1" + dest + "$2の$5");
             dest2 = new ReplacementTemplate("$1$2$3" + dest + "$4");
         }

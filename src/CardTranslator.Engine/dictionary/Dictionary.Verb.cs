@@ -37,6 +37,7 @@ internal static partial class Dictionary
     }
 
     /// <summary>The key as a whole word (or phrase) anywhere in a text, with the text before and after it.</summary>
-    internal static Pattern LeftMatchRight(string source)
-        => new("^(?<left>.*?)\\b(?<match>" + source + ")\\b(?<right>.*)$", ignoreCase: true);
+    internal static Pattern LeftMatchRight(string source) => new(left_match_right, source, ignoreCase: true);
+
+    private static readonly PatternForm left_match_right = new("^(?<left>.*?)\\b(?<match>", ")\\b(?<right>.*)$");
 }

@@ -9,10 +9,12 @@ internal static partial class Dictionary
         private Pattern? partial_pattern, postprocess_pattern;
 
         /// <summary>The key between word boundaries, for the word pass.</summary>
-        public Pattern partial => partial_pattern ?? Publish(ref partial_pattern, "\\b" + source + "\\b");
+        public Pattern partial => partial_pattern ?? Publish(ref partial_pattern, new Pattern(between_word_boundaries, source, ignoreCase: true));
+
+        private static readonly PatternForm between_word_boundaries = new("\\b", "\\b");
 
         /// <summary>The key as it stands, for the postprocess pass.</summary>
-        public Pattern postprocess => postprocess_pattern ?? Publish(ref postprocess_pattern, source);
+        public Pattern postprocess => postprocess_pattern ?? Publish(ref postprocess_pattern, new Pattern(source, ignoreCase: true));
 
         public readonly string source;
         public readonly ReplacementTemplate dest;
@@ -24,10 +26,7 @@ internal static partial class Dictionary
         }
 
         // Threads that ask at once all get the pattern that was stored first.
-        private static Pattern Publish(ref Pattern? field, string text)
-        {
-            var made = new Pattern(text, ignoreCase: true);
-            return Interlocked.CompareExchange(ref field, made, null) ?? made;
-        }
+        private static Pattern Publish(ref Pattern? field, Pattern made)
+            => Interlocked.CompareExchange(ref field, made, null) ?? made;
     }
 }

@@ -42,7 +42,7 @@ internal static class LiteralSnapshot
     /// Where the snapshot keeps the literals of the pattern, for <see cref="AnyIn"/>; or
     /// <see cref="UNKNOWN"/>, or <see cref="NO_LITERALS"/>.
     /// </summary>
-    public static int Locate(string pattern, bool ignoreCase) => known?.Locate(pattern, ignoreCase) ?? UNKNOWN;
+    public static int Locate(ReadOnlySpan<char> pattern, bool ignoreCase) => known is null ? UNKNOWN : known.Locate(pattern, ignoreCase);
 
     /// <summary>
     /// Whether the text holds one of the literals kept at <paramref name="place"/> (found by
@@ -133,11 +133,11 @@ internal static class LiteralSnapshot
         // Where the entry after the one found last starts (a hint: whatever it says is checked).
         private int next;
 
-        public int Locate(string pattern, bool ignoreCase)
+        public int Locate(ReadOnlySpan<char> pattern, bool ignoreCase)
         {
             var bytes = Bytes;
             ulong key = Key(ignoreCase, pattern);
-            var wanted = MemoryMarshal.AsBytes(pattern.AsSpan());
+            var wanted = MemoryMarshal.AsBytes(pattern);
             try
             {
                 int hint = next;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -30,11 +31,48 @@ internal sealed class Pattern
     // The expression as written, parsed the first time it is needed: a text that lacks its
     // literals never needs it, and most patterns of a list never meet one that does not.
     private Regex? regex;
-    private readonly string text;
     private readonly RegexOptions options;
 
+    // The text of an expression written around a key (see PatternForm) is composed the first time
+    // it is needed: the pre-check reads the snapshot with the text composed on the stack, so a
+    // pattern that never meets a text holding its literals never makes it.
+    private string? text;
+    private readonly string key;
+    private readonly PatternForm? form;
+
+    private string Text => text ?? Compose();
+
+    private string Compose()
+    {
+        var made = string.Concat(form!.prefix, key, form.suffix);
+        return Interlocked.CompareExchange(ref text, made, null) ?? made;
+    }
+
+    // The longest text composed on the stack; a longer one is made as a string.
+    private const int STACK_TEXT = 512;
+
+    private int TextLength => text?.Length ?? form!.prefix.Length + key.Length + form.suffix.Length;
+
+    /// <summary>
+    /// The expression's text: the string when it is made, else composed into
+    /// <paramref name="buffer"/> when it fits, else made.
+    /// </summary>
+    internal ReadOnlySpan<char> TextIn(Span<char> buffer)
+    {
+        if (text is { } made) return made;
+        int length = TextLength;
+        if (length > buffer.Length) return Text;
+        form!.prefix.CopyTo(buffer);
+        key.CopyTo(buffer[form.prefix.Length..]);
+        form.suffix.CopyTo(buffer[(form.prefix.Length + key.Length)..]);
+        return buffer[..length];
+    }
+
+    /// <summary>The key of a pattern written in <paramref name="written_in"/>, else null.</summary>
+    internal string? KeyIn(PatternForm written_in) => ReferenceEquals(form, written_in) ? key : null;
+
     /// <summary>The expression exactly as written.</summary>
-    public Regex Regex => regex ?? Publish(ref regex, text);
+    public Regex Regex => regex ?? Publish(ref regex, Text);
 
     // Threads that parse the same expression at once all get the one that was stored first.
     private Regex Publish(ref Regex? field, string text)
@@ -66,7 +104,7 @@ internal sealed class Pattern
         var known = Volatile.Read(ref required);
         if (known is null)
         {
-            known = LiteralSnapshot.Find(text, ignore_case) ?? RequiredLiterals.Find(text, ignore_case) ?? NoLiterals;
+            known = LiteralSnapshot.Find(Text, ignore_case) ?? RequiredLiterals.Find(Text, ignore_case) ?? NoLiterals;
             known = Interlocked.CompareExchange(ref required, known, null) ?? known;
         }
         return known.Length == 0 ? null : known;
@@ -76,7 +114,7 @@ internal sealed class Pattern
     private Regex? search_regex;
 
     // The middle of a left-match-right pattern, cut from the text when first searched for.
-    private Regex? search => !left_match_right ? null : search_regex ?? Publish(ref search_regex, text[LAZY_LEFT.Length..^REST_RIGHT.Length]);
+    private Regex? search => !left_match_right ? null : search_regex ?? Publish(ref search_regex, Text[LAZY_LEFT.Length..^REST_RIGHT.Length]);
 
     /// <summary>
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
@@ -96,21 +134,10 @@ internal sealed class Pattern
     /// </summary>
     internal Pattern(string text, bool ignoreCase, Regex? precompiled, bool captures_named_only)
     {
-        var options = RegexOptions.CultureInvariant;
-        if (ignoreCase) options |= RegexOptions.IgnoreCase;
-        this.text = text;
-        this.options = options;
+        options = Options(ignoreCase);
+        this.text = key = text;
         ignore_case = ignoreCase;
-        if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
-            && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
-        {
-            var middle = text.AsSpan(LAZY_LEFT.Length, text.Length - LAZY_LEFT.Length - REST_RIGHT.Length);
-            if (IsWholeExpression(middle))
-            {
-                left_match_right = true;
-                search_is_match_group = IsWholeMatchGroup(middle);
-            }
-        }
+        (left_match_right, search_is_match_group) = Shape(text);
         if (precompiled is null) return;
         var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
         if (precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)
@@ -121,6 +148,37 @@ internal sealed class Pattern
             search_regex = precompiled;
         else if (precompiled.ToString() == text) this.precompiled = precompiled;
         else throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
+    }
+
+    /// <summary>The expression <paramref name="form"/> writes around <paramref name="key"/>.</summary>
+    [SkipLocalsInit] // the buffer is written before it is read
+    internal Pattern(PatternForm form, string key, bool ignoreCase)
+    {
+        options = Options(ignoreCase);
+        ignore_case = ignoreCase;
+        this.key = key;
+        this.form = form;
+        // A text whose start is not the lazy left group is told by its form alone.
+        var prefix = form.prefix.AsSpan();
+        if (!(prefix.Length >= LAZY_LEFT.Length ? prefix.StartsWith(LAZY_LEFT, StringComparison.Ordinal) : LAZY_LEFT.AsSpan().StartsWith(prefix, StringComparison.Ordinal)))
+            return;
+        Span<char> buffer = stackalloc char[STACK_TEXT];
+        (left_match_right, search_is_match_group) = Shape(TextIn(buffer));
+    }
+
+    private static RegexOptions Options(bool ignoreCase)
+        => ignoreCase ? RegexOptions.CultureInvariant | RegexOptions.IgnoreCase : RegexOptions.CultureInvariant;
+
+    // Whether the text is left-match-right, and whether its middle is its match group.
+    private static (bool left_match_right, bool search_is_match_group) Shape(ReadOnlySpan<char> text)
+    {
+        if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
+            && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
+        {
+            var middle = text.Slice(LAZY_LEFT.Length, text.Length - LAZY_LEFT.Length - REST_RIGHT.Length);
+            if (IsWholeExpression(middle)) return (true, IsWholeMatchGroup(middle));
+        }
+        return (false, false);
     }
 
     // Whether the middle is (?<match>X), perhaps between word boundaries, with no other named
@@ -141,7 +199,7 @@ internal sealed class Pattern
             && IsWholeExpression(inner) && !inner.EndsWith('\\');
     }
 
-    public override string ToString() => text;
+    public override string ToString() => Text;
 
     /// <summary>Parses the expression now, so that one that is not valid fails here.</summary>
     internal void Validate()
@@ -220,6 +278,13 @@ internal sealed class Pattern
     // Where the snapshot keeps this pattern's literals (see LiteralSnapshot.Locate); 0 until looked up.
     private int snapshot_place;
 
+    [SkipLocalsInit]
+    private int Locate()
+    {
+        Span<char> buffer = stackalloc char[STACK_TEXT];
+        return LiteralSnapshot.Locate(TextIn(buffer), ignore_case);
+    }
+
     // False only when the text (from start on) lacks every literal the expression needs.
     private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
@@ -227,7 +292,7 @@ internal sealed class Pattern
         if (Volatile.Read(ref required) is null)
         {
             int place = snapshot_place;
-            if (place == 0) snapshot_place = place = LiteralSnapshot.Locate(text, ignore_case);
+            if (place == 0) snapshot_place = place = Locate();
             if (place == LiteralSnapshot.NO_LITERALS) return true;
             if (place > 0)
             {
