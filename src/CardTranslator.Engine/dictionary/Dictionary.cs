@@ -71,7 +71,7 @@ internal static partial class Dictionary
     internal static readonly Rewrite[] card_names;
 
     // Where each list's entries stand in its file, for authors' tools.
-    private static readonly Dictionary<string, (int[] lines, string[] notes)> sources = new();
+    private static readonly Dictionary<string, (int[] lines, IReadOnlyList<string> notes)> sources = new();
 
     static Dictionary()
     {

@@ -88,7 +88,34 @@ internal static class DictionaryData
     }
 
     /// <summary>The entries of one data file in file order, with the line and the note of each.</summary>
-    public sealed record Listing<T>(string Name, T[] Entries, int[] Lines, string[] Notes);
+    public sealed record Listing<T>(string Name, T[] Entries, int[] Lines, IReadOnlyList<string> Notes);
+
+    /// <summary>
+    /// The notes of a file that lies in the loaded image for the life of the process, decoded when
+    /// an author's tool asks for one (a translation never does): where each entry's comments start
+    /// and end in the file.
+    /// </summary>
+    private sealed unsafe class NotesInImage(byte* file, int[] starts, int[] ends) : IReadOnlyList<string>
+    {
+        public string this[int index] => Note(new ReadOnlySpan<byte>(file + starts[index], ends[index] - starts[index]));
+        public int Count => starts.Length;
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    // The note of the comment lines of `block` (each ending in a line feed): each comment's text,
+    // trimmed, one a line.
+    private static string Note(ReadOnlySpan<byte> block)
+    {
+        if (block.IsEmpty) return "";
+        var lines = new List<string>();
+        int at = 0;
+        while (at < block.Length) lines.Add(strict_utf8.GetString(NextLine(block, ref at)[1..]).Trim());
+        return string.Join("\n", lines);
+    }
 
     /// <summary>
     /// Reads the embedded data file of one list. Its expressions are parsed when first used; the
@@ -100,7 +127,7 @@ internal static class DictionaryData
         // An embedded resource lies in the loaded image for the life of the process: its fields
         // are decoded where they lie, and nothing else of the file is copied.
         if (stream is UnmanagedMemoryStream image && image.Length <= int.MaxValue)
-            return Read(listName, new ReadOnlySpan<byte>(image.PositionPointer, (int)image.Length), reader, validate: false, faults: null);
+            return Read(listName, new ReadOnlySpan<byte>(image.PositionPointer, (int)image.Length), reader, validate: false, faults: null, image: image.PositionPointer);
         var copy = new byte[stream.Length];
         stream.ReadExactly(copy);
         return Read(listName, copy, reader, validate: false, faults: null);
@@ -138,7 +165,12 @@ internal static class DictionaryData
         => Read(listName, System.Text.Encoding.UTF8.GetBytes(text), reader, validate, faults);
 
     /// <summary>As the form with a text, on the file's UTF-8 bytes (a field that is not UTF-8 throws a <see cref="System.Text.DecoderFallbackException"/>).</summary>
-    public static Listing<T> Read<T>(string listName, ReadOnlySpan<byte> text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
+    public static unsafe Listing<T> Read<T>(string listName, ReadOnlySpan<byte> text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
+        => Read(listName, text, reader, validate, faults, image: null);
+
+    // With `image`, where `text` lies for the life of the process, the notes are decoded from
+    // there when asked for.
+    private static unsafe Listing<T> Read<T>(string listName, ReadOnlySpan<byte> text, EntryReader<T> reader, bool validate, List<DataFault>? faults, byte* image)
     {
         string file = listName + ".tsv";
         void Fault(int line, string message, Exception? inner = null)
@@ -177,19 +209,22 @@ internal static class DictionaryData
 
         var entries = new List<T>();
         var numbers = new List<int>();
-        var notes = new List<string>();
-        var note = new List<string>();
+        // Each entry's note: the comment lines directly above it, from note_start to its own line.
+        var note_starts = new List<int>();
+        var note_ends = new List<int>();
+        int note_start = -1;
         char[] decoded = [];
         for (int number = 2; at < text.Length; number++)
         {
+            int line_start = at;
             var line = NextLine(text, ref at);
             if (line.Length > 0 && line[0] == COMMENT)
             {
-                note.Add(strict_utf8.GetString(line[1..]).Trim());
+                if (note_start < 0) note_start = line_start;
                 continue;
             }
-            string above = note.Count == 0 ? "" : string.Join("\n", note);
-            note.Clear();
+            int above = note_start < 0 ? line_start : note_start;
+            note_start = -1;
             if (line.Length == 0)
             {
                 Fault(number, "an empty line; every line is an entry or a comment starting with #");
@@ -208,14 +243,23 @@ internal static class DictionaryData
                     foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
                 entries.Add(entry);
                 numbers.Add(number);
-                notes.Add(above);
+                note_starts.Add(above);
+                note_ends.Add(line_start);
             }
             catch (ArgumentException e)
             {
                 Fault(number, e.Message, e);
             }
         }
-        return new Listing<T>(listName, [.. entries], [.. numbers], [.. notes]);
+        IReadOnlyList<string> notes;
+        if (image is not null) notes = new NotesInImage(image, [.. note_starts], [.. note_ends]);
+        else
+        {
+            var decoded_notes = new string[note_starts.Count];
+            for (int i = 0; i < decoded_notes.Length; i++) decoded_notes[i] = Note(text[note_starts[i]..note_ends[i]]);
+            notes = decoded_notes;
+        }
+        return new Listing<T>(listName, [.. entries], [.. numbers], notes);
     }
 
     // The line that starts at `at` (without its line feed); `at` moves past the line feed.
