@@ -423,7 +423,7 @@ public class InputTextBox : TextBox, IKeyTarget
         var color = !Enabled && DisabledTextColor is { } disabled ? disabled
             : IsKeyboardFocused && FocusedTextColor is { } focused ? focused
             : TextColor;
-        var (from, to) = VisibleRange(origin);
+        var (from, to) = ScrollArea.ShownHeights(this, origin, Font.LineHeight);
         foreach (var line in layout.Lines)
         {
             if (line.Top + line.Height < from) continue;
@@ -449,18 +449,6 @@ public class InputTextBox : TextBox, IKeyTarget
         VerticalAlignment.Bottom => boxHeight - layout.Size.Y,
         _ => 0,
     };
-
-    // The heights, from the text's top, that the scroll viewer around the box shows (a line more
-    // each way); everything without a viewer.
-    private (int from, int to) VisibleRange(Point origin)
-    {
-        if (Parent is not ScrollViewer viewer) return (int.MinValue, int.MaxValue);
-        var textTop = ToGlobal(origin);
-        var viewTop = viewer.ToGlobal(new Point(viewer.ActualBounds.X, viewer.ActualBounds.Y));
-        int margin = Font?.LineHeight ?? 0;
-        int from = viewTop.Y - textTop.Y - margin;
-        return (from, from + viewer.ActualBounds.Height + 2 * margin);
-    }
 
     // The selection as Myra's text box draws it: from its start to the end of each line it runs
     // over, a line's height high.

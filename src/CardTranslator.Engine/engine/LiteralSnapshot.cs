@@ -209,6 +209,7 @@ internal static class LiteralSnapshot
         return Mix(Mix(hash ^ tail));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Mix(ulong hash)
     {
         hash *= 0xFF51AFD7ED558CCDUL;
