@@ -88,7 +88,6 @@ internal sealed class Pattern
     private static readonly string[] NoLiterals = [];
 
     // A copy of a hot expression generated into code at build time; it finds the same matches.
-    // (For a left-match-right pattern the copy is of its middle, kept as the search below.)
     private readonly Regex? precompiled;
 
     // Finds the same leftmost match as the expression by other means.
@@ -137,17 +136,11 @@ internal sealed class Pattern
         options = Options(ignoreCase);
         this.text = key = text;
         ignore_case = ignoreCase;
-        (left_match_right, search_is_match_group) = Shape(text);
-        if (precompiled is null) return;
         var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
-        if (precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)
-            throw new ArgumentException("the precompiled expression's options differ from the pattern's", nameof(precompiled));
-        // Of a left-match-right pattern, the fast form runs the middle alone: that is what is
-        // worth a copy.
-        if (left_match_right && precompiled.ToString().AsSpan().SequenceEqual(text.AsSpan(LAZY_LEFT.Length, text.Length - LAZY_LEFT.Length - REST_RIGHT.Length)))
-            search_regex = precompiled;
-        else if (precompiled.ToString() == text) this.precompiled = precompiled;
-        else throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout))
+            throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
+        this.precompiled = precompiled;
+        (left_match_right, search_is_match_group) = Shape(text);
     }
 
     /// <summary>The expression <paramref name="form"/> writes around <paramref name="key"/>.</summary>
