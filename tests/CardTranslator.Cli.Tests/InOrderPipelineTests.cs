@@ -57,6 +57,60 @@ public sealed class InOrderPipelineTests
     }
 
     [Fact]
+    public void Never_reads_more_weight_ahead_than_the_budget_but_always_one_item()
+    {
+        // Items weigh 10, item 20 weighs 100: three fit in the budget of 35, a heavy one alone.
+        const int BUDGET = 35;
+        int handed = 0;
+        int mostAhead = 0;
+        var pipeline = new InOrderPipeline<Item, int>(Items(100, read =>
+        {
+            int ahead = read - Volatile.Read(ref handed);
+            if (ahead > mostAhead) mostAhead = ahead;
+        }), item => item.Index, threads: 2, window: 50, weight: item => item.Index == 20 ? 100 : 10, budget: BUDGET);
+
+        pipeline.Run(result =>
+        {
+            Thread.Sleep(result % 10 == 0 ? 10 : 0);
+            Volatile.Write(ref handed, result + 1);
+        });
+
+        Assert.Equal(100, handed);
+        // Three counted ahead, and the one read that waits for room.
+        Assert.InRange(mostAhead, 1, BUDGET / 10 + 1);
+    }
+
+    [Fact]
+    public void Idle_is_called_before_every_wait_and_after_the_last_result()
+    {
+        var results = new List<int>();
+        int handed = 0;
+        var flushed = new List<int>();
+        // Items 8 and 32 start only once every item before them is handed back, and then take a while.
+        var pipeline = new InOrderPipeline<Item, int>(Items(40), item =>
+        {
+            if (item.Index is 8 or 32)
+            {
+                SpinWait.SpinUntil(() => Volatile.Read(ref handed) == item.Index);
+                Thread.Sleep(20);
+            }
+            return item.Index;
+        }, threads: 3, window: 10);
+
+        pipeline.Run(result =>
+        {
+            results.Add(result);
+            Volatile.Write(ref handed, results.Count);
+        }, idle: () => flushed.Add(results.Count));
+
+        Assert.Equal(Enumerable.Range(0, 40), results);
+        Assert.Equal(40, flushed[^1]);
+        // The output waited for the slow items: what came before each was flushed then.
+        Assert.Contains(8, flushed);
+        Assert.Contains(32, flushed);
+    }
+
+    [Fact]
     public void A_fault_of_reading_comes_after_every_result_before_it()
     {
         var pipeline = new InOrderPipeline<Item, int>(Items(50, read =>
