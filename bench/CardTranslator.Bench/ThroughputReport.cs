@@ -8,6 +8,12 @@ namespace CardTranslator.Bench;
 /// one thread, their ratio, time per card (median and 99th percentile) and bytes allocated per
 /// card; cards per second of the fast form on several threads at once; and a check that every
 /// output, of either form and on any thread, is the same.
+/// <para>
+/// Every pass over the cards starts with a fresh context, as a batch of distinct cards would: a
+/// context remembers what it worked out about the cards it has seen (card-name verdicts), so one
+/// kept over passes of the same cards would answer from memory from the second pass on. The
+/// figure of that kept context is printed too, to show what the memory is worth on repeats.
+/// </para>
 /// </summary>
 internal static class ThroughputReport
 {
@@ -30,6 +36,7 @@ internal static class ThroughputReport
 
         var reference = Measure(cards, optimized: false, rounds);
         var fast = Measure(cards, optimized: true, fast_rounds);
+        var repeated = Measure(cards, optimized: true, fast_rounds, fresh_context_per_pass: false);
 
         int differing = 0;
         for (int i = 0; i < cards.Count; i++)
@@ -38,9 +45,15 @@ internal static class ThroughputReport
                 if (differing++ < 5) Console.WriteLine($"DIFFERENT OUTPUT for card {i}: {cards[i].Replace('\n', '|')}");
             }
 
+        for (int i = 0; i < cards.Count; i++)
+            if (!string.Equals(repeated.Outputs[i], fast.Outputs[i], StringComparison.Ordinal)) differing++;
+
+        Console.WriteLine("one thread, a fresh context for every pass over the cards (no card seen before by its context):");
         Print("reference", reference);
         Print("fast", fast);
         Console.WriteLine($"speed-up (fast / reference cards per second): {fast.CardsPerSecond / reference.CardsPerSecond:F1}x");
+        Console.WriteLine("one thread, one context kept over all passes (its card-name verdicts answer the repeats):");
+        Print("fast", repeated);
 
         Console.WriteLine("fast form, steady, several threads at once (each translates every card):");
         double single = 0;
@@ -58,7 +71,7 @@ internal static class ThroughputReport
 
     private sealed record Result(double CardsPerSecond, double P50Ms, double P99Ms, double BytesPerCard, double CollectionsPerThousand, string[] Outputs);
 
-    private static Result Measure(List<string> cards, bool optimized, int rounds)
+    private static Result Measure(List<string> cards, bool optimized, int rounds, bool fresh_context_per_pass = true)
     {
         var context = new TranslationContext(optimized);
         var times = new List<double>(cards.Count * rounds);
@@ -68,6 +81,7 @@ internal static class ThroughputReport
         var total = Stopwatch.StartNew();
         for (int r = 0; r < rounds; r++)
         {
+            if (fresh_context_per_pass && r > 0) context = new TranslationContext(optimized);
             for (int i = 0; i < cards.Count; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -88,22 +102,25 @@ internal static class ThroughputReport
             outputs);
     }
 
-    // Every thread translates all cards, starting at its own place, after all have started.
+    // Every thread translates all cards, starting at its own place, after all have started; a
+    // fresh context for every pass.
     private static (double cardsPerSecond, int wrong) MeasureThreads(List<string> cards, int threads, int rounds, string[] expected)
     {
         int wrong = 0;
         using var start = new Barrier(threads + 1);
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
-            var context = new TranslationContext();
             start.SignalAndWait();
             for (int r = 0; r < rounds; r++)
+            {
+                var context = new TranslationContext();
                 for (int k = 0; k < cards.Count; k++)
                 {
                     int i = (k + t * cards.Count / threads) % cards.Count;
                     if (!string.Equals(context.TranslateSingleCard(cards[i], false), expected[i], StringComparison.Ordinal))
                         Interlocked.Increment(ref wrong);
                 }
+            }
         })).ToList();
         workers.ForEach(w => w.Start());
         start.SignalAndWait();

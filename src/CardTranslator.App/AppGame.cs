@@ -30,6 +30,7 @@ public sealed class AppGame : Game, IDisplay
     private KeyboardNavigation? navigation;
     private PopupPanels? popups;
     private ScreenHost host = null!;
+    private MyraLayoutProvider? layouts;
     private AutomationScript? script;
     private Label? notice;
     private Toast? toast;
@@ -144,7 +145,7 @@ public sealed class AppGame : Game, IDisplay
         // The engine loads its dictionary and builds its patterns on its first translation: let the
         // worker do that now, while the first screen is drawn, rather than when the user first types.
         services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
-        var layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
+        layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
             clock, 1.0 / settings.FixedTickRate);
         if (font.Notice is not null)
@@ -396,7 +397,7 @@ public sealed class AppGame : Game, IDisplay
             }
         }
         frameWatch.Restart();
-        GraphicsDevice.Clear(new Color(0x1D, 0x27, 0x33));
+        GraphicsDevice.Clear(layouts?.WindowColor ?? Color.Black);
         desktop.Render();
         base.Draw(gameTime);
         if (script is not null)

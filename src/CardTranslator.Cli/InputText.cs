@@ -29,7 +29,7 @@ internal static class InputText
         {
             // FileShare.ReadWrite: a log or pipe still being written is read as it stands.
             var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-            return new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true, 65536);
+            return new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true, 16384);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,7 +51,7 @@ internal static class InputText
         try
         {
             var text = new StringBuilder();
-            var chunk = new char[65536];
+            var chunk = new char[4096];
             int read;
             while ((read = reader.Read(chunk, 0, chunk.Length)) > 0)
             {

@@ -25,7 +25,8 @@ internal static class StandardStreams
     public static CliConsole Open(out WholeLineWriter? output)
     {
         var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
-        TextReader? input = IsInherited(STDIN) ? new StreamReader(Console.OpenStandardInput(), utf8, detectEncodingFromByteOrderMarks: true, 65536) : null;
+        // A buffer of 16 KB: the reader makes its buffers at once, and most runs read one card.
+        TextReader? input = IsInherited(STDIN) ? new StreamReader(Console.OpenStandardInput(), utf8, detectEncodingFromByteOrderMarks: true, 16384) : null;
         output = IsInherited(STDOUT) ? new WholeLineWriter(new OutputStream(STDOUT)) : null;
         // Messages are best effort: with no standard error, or a full one, the exit status still tells.
         TextWriter error = IsInherited(STDERR)

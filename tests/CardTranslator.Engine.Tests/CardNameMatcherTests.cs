@@ -88,6 +88,7 @@ public class CardNameMatcherTests
     {
         Assert.Equal(["controls of", "controls", "control of", "control", "by"], new ContextWords("controls?( of)?|by").All);
         Assert.Equal(["counters from", "counter from", "away from", "and/or"], new ContextWords(@"(counters?|away) from|and\/or").All);
+        Assert.Equal(["have", "has", "do", "does", "don't", "ab", "b"], new ContextWords("ha(ve|s)|do(|es|n't)|a?b").All);
         Assert.Throws<ArgumentException>(() => new ContextWords("a+"));
         Assert.Throws<ArgumentException>(() => new ContextWords("(a|b"));
     }

@@ -131,16 +131,16 @@ public class DictionaryCheckTests
     }
 
     [Fact]
-    public void Own_entries_are_placed_just_before_their_anchor_in_file_order()
+    public void Own_entries_are_placed_just_before_the_first_entry_with_their_anchor_in_file_order()
     {
         var own = DictionaryData.Parse("current_wording_list",
             "source\tdest\truns_before\n\\ba\tA\tidiom_list \\bthird\\b\n\\bb\tB\tidiom_list \\bthird\\b\n"
             + "\\bc\tC\tidiom_list \\bfirst\\b\n\\bd\tD\tTranslateParagraph\n\\be\tE\tidiom_list \\bnone\\b\n",
             DictionaryData.ReadRewrite);
-        var list = DictionaryData.Parse("idiom_list", "source\tdest\tfunction\n\\bfirst\\b\t1\t\n\\bsecond\\b\t2\t\n\\bthird\\b\t3\t\n", DictionaryData.ReadIdiom);
+        var list = DictionaryData.Parse("idiom_list", "source\tdest\tfunction\n\\bfirst\\b\t1\t\n\\bsecond\\b\t2\t\n\\bthird\\b\t3\t\n\\bfirst\\b\t4\t\n", DictionaryData.ReadIdiom);
         var faults = new List<DataFault>();
         var pass = DictionaryData.Place("idiom_list", list, e => e.pattern.ToString(), own, r => r.AsIdiom(), [2, 3, 4, 5, 6], faults);
-        Assert.Equal(["C", "1", "2", "A", "B", "3"], pass.Select(e => e.dest!.Text));
+        Assert.Equal(["C", "1", "2", "A", "B", "3", "4"], pass.Select(e => e.dest!.Text));
         Assert.Equal("current_wording_list.tsv:6: runs_before names no entry of idiom_list: \"\\bnone\\b\"", Assert.Single(faults).ToString());
     }
 }

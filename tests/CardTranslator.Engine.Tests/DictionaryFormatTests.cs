@@ -11,6 +11,9 @@ public class DictionaryFormatTests
     [InlineData("source\tdest\n# why\nkey\n", "word_list.tsv:3: 1 fields, expected 2")]
     [InlineData("source\tdest\nkey\tx\n\nkey2\ty\n", "word_list.tsv:3: an empty line")]
     [InlineData("source\tdestination\nkey\tx\n", "word_list.tsv:1: the header")]
+    [InlineData("source\tdest\textra\nkey\tx\n", "word_list.tsv:1: the header is \"source dest extra\"")]
+    [InlineData("source\n", "word_list.tsv:1: the header is \"source\"")]
+    [InlineData("\n", "word_list.tsv:1: the header")]
     [InlineData("\uFEFFsource\tdest\nkey\tx\n", "byte-order mark")]
     [InlineData("source\tdest\r\nkey\tx\r\n", "carriage returns")]
     [InlineData("", "empty")]
@@ -61,6 +64,17 @@ public class DictionaryFormatTests
         Assert.Equal([5, 6], listing.Lines);
         Assert.Equal("Why the first entry is here.\n\nAnd more.", listing.Notes[0]);
         Assert.Equal("", listing.Notes[1]);
+    }
+
+    [Theory]
+    [InlineData("source\tdest\nfirst\t一\nlast\t終", new[] { "first", "last" })]
+    [InlineData("source\tdest\nfirst\t一\n", new[] { "first" })]
+    [InlineData("source\tdest", new string[0])]
+    [InlineData("source\tdest\n", new string[0])]
+    public void The_last_line_needs_no_line_feed(string text, string[] keys)
+    {
+        var entries = DictionaryData.Parse("word_list", text, DictionaryData.ReadWord);
+        Assert.Equal(keys, entries.Select(e => e.source));
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public class LiteralIndexTests
     [InlineData("a|aa|aaa", "aaaaa")]                                 // nested, overlapping
     [InlineData("target creature|creature|target|creature you control", "target creature you control; creatures")]
     [InlineData("abcd|bc|c|bcdx", "abcdx abcx")]                      // a failure into a deeper state
+    [InlineData("abcd|bcx|cxy", "abcxyz abcd")]                       // a failure that lands deep in another literal
     [InlineData("カード|ード|《", "《カード》を引く。ードー")]                   // beyond ASCII
     [InlineData("x", "")]
     public void Finds_every_occurrence_a_plain_search_finds(string literals, string text)

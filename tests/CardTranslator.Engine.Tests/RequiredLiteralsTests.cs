@@ -36,6 +36,8 @@ public class RequiredLiteralsTests
     [InlineData("クリーチャーＡ Bat", "クリーチャーａ bat")]  // full-width letters fold too
     [InlineData("\u212Aill", "kill")]                     // the Kelvin sign folds as the expressions take it
     [InlineData("x{T}: add", "x{t}: add")]
+    [InlineData("対象のクリーチャーＡ、Ｂ", "対象のクリーチャーａ、ｂ")]  // a letter after a run of kana is folded
+    [InlineData("カードをＸ枚引く。Target", "カードをｘ枚引く。target")]
     public void Texts_fold_character_by_character(string text, string expected) => Assert.Equal(expected, RequiredLiterals.Fold(text));
 
     [Theory]
@@ -43,4 +45,11 @@ public class RequiredLiteralsTests
     [InlineData("対象のクリーチャー")]
     [InlineData("")]
     public void A_text_that_folds_to_itself_is_given_back_as_it_is(string text) => Assert.Same(text, RequiredLiterals.Fold(text));
+
+    [Fact]
+    public void The_characters_a_text_skips_as_caseless_fold_to_themselves()
+    {
+        for (char c = RequiredLiterals.CASELESS_FIRST; c <= RequiredLiterals.CASELESS_LAST; c++)
+            Assert.True(char.ToLowerInvariant(char.ToUpperInvariant(c)) == c, $"U+{(int)c:X4} has a case");
+    }
 }

@@ -51,6 +51,9 @@ public sealed class MyraLayoutProvider : ILayoutProvider
         Project.ExtraWidgetAssembliesAndNamespaces[typeof(MarkupLabel).Assembly] = [typeof(MarkupLabel).Namespace!];
     }
 
+    /// <summary>The colour the window is cleared to before each frame: the open screen's background.</summary>
+    public Color WindowColor { get; private set; } = new(0x1D, 0x27, 0x33);
+
     public ILayoutInstance Build(ScreenDefinition screen, ScreenController controller)
     {
         string path = Path.Combine(layoutFolder, screen.LayoutName + ".xml");
@@ -59,6 +62,14 @@ public sealed class MyraLayoutProvider : ILayoutProvider
         var root = project.Root ?? throw new InvalidOperationException($"The layout {path} has no root widget.");
         var layout = new MyraLayoutInstance(root, fonts);
         layout.Prepare(root);
+        // The screen's background fills the window: the window is cleared to it, rather than the
+        // root covering the whole window once more (a layer over the whole window costs a software
+        // renderer milliseconds a frame).
+        if (root.Background is SolidBrush { Color: { A: 255 } color })
+        {
+            WindowColor = color;
+            root.Background = null;
+        }
         layout.Bind(root, controller, path);
         desktop.Root = root;
         // Typing goes straight into the screen's input field, if it has one.

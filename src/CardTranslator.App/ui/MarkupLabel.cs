@@ -30,6 +30,9 @@ public class MarkupLabel : Label, IKeyTarget
     private SpriteFontBase?[] runFonts = [];
     private SpriteFontBase? measuredWith;
     private List<WrappedLine> lines = [];
+    // The advance of each character measured so far, by font and code point.
+    private readonly Dictionary<(SpriteFontBase, int), float> advances = [];
+    private const int MaxAdvancesKept = 20_000;
     private float[] lineTops = [];
     private float[] lineHeights = [];
     private Segment[][] segments = [];
@@ -121,8 +124,12 @@ public class MarkupLabel : Label, IKeyTarget
         if (selecting) FollowMouse();
         var (selStart, selLength) = Selection;
         int selEnd = selStart + selLength;
+        var (shownFrom, shownTo) = ScrollArea.ShownHeights(this, new Point(bounds.X, bounds.Y), Font.LineHeight);
         for (int l = 0; l < lines.Count; l++)
         {
+            // Only the lines that the scroll viewer around the label shows.
+            if (lineTops[l] + lineHeights[l] < shownFrom) continue;
+            if (lineTops[l] > shownTo) break;
             var line = lines[l];
             float x = bounds.X + TextAlign switch
             {
@@ -253,14 +260,17 @@ public class MarkupLabel : Label, IKeyTarget
             measuredWith = Font;
             runFonts = new SpriteFontBase?[runs.Length];
             advance = new float[plain.Length];
-            var cache = new Dictionary<(SpriteFontBase, string), float>();
+            // A result has a few hundred different characters; each is measured once per font,
+            // not again for every new result.
+            if (advances.Count > MaxAdvancesKept) advances.Clear();
             for (int i = 0; i < plain.Length; i++)
             {
                 if (plain[i] == '\n' || char.IsLowSurrogate(plain[i])) continue;
                 var font = FontOf(runOf[i]);
-                string glyph = char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length ? plain.Substring(i, 2) : plain[i].ToString();
-                if (!cache.TryGetValue((font, glyph), out float w))
-                    cache[(font, glyph)] = w = font.MeasureString(glyph).X;
+                bool pair = char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length;
+                int codepoint = pair ? char.ConvertToUtf32(plain[i], plain[i + 1]) : plain[i];
+                if (!advances.TryGetValue((font, codepoint), out float w))
+                    advances[(font, codepoint)] = w = font.MeasureString(pair ? plain.Substring(i, 2) : plain[i].ToString()).X;
                 advance[i] = w;
             }
             laidOutWidth = float.NaN;

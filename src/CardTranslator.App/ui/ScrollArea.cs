@@ -32,6 +32,19 @@ public class ScrollArea : ScrollViewer
         return false;
     }
 
+    /// <summary>
+    /// The heights below a point of a widget (local to it) that the scroll viewer holding the
+    /// widget shows, <paramref name="margin"/> more each way; all heights when no viewer holds it.
+    /// </summary>
+    public static (int From, int To) ShownHeights(Widget content, Point top, int margin)
+    {
+        if (content.Parent is not ScrollViewer viewer) return (int.MinValue, int.MaxValue);
+        var topOnScreen = content.ToGlobal(top);
+        var view = viewer.ActualBounds;
+        int from = viewer.ToGlobal(new Point(view.X, view.Y)).Y - topOnScreen.Y - margin;
+        return (from, from + view.Height + 2 * margin);
+    }
+
     public void ScrollBy(int pixels) => ScrollTo(ScrollPosition.Y + pixels);
 
     public void ScrollTo(int y) => ScrollPosition = new Point(ScrollPosition.X, Math.Clamp(y, 0, ScrollMaximum.Y));

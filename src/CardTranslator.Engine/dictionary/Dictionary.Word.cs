@@ -5,19 +5,29 @@ internal static partial class Dictionary
     /// <summary>A single word (or short pattern) and its rendering.</summary>
     public sealed class Word
     {
+        // An entry serves one of the two passes, so each pattern is made when its pass first asks.
+        private Pattern? partial_pattern, postprocess_pattern;
+
         /// <summary>The key between word boundaries, for the word pass.</summary>
-        public readonly Pattern partial;
+        public Pattern partial => partial_pattern ?? Publish(ref partial_pattern, "\\b" + source + "\\b");
+
         /// <summary>The key as it stands, for the postprocess pass.</summary>
-        public readonly Pattern postprocess;
+        public Pattern postprocess => postprocess_pattern ?? Publish(ref postprocess_pattern, source);
+
         public readonly string source;
         public readonly ReplacementTemplate dest;
 
         public Word(string source, string dest)
         {
-            partial = new Pattern("\\b" + source + "\\b", ignoreCase: true);
-            postprocess = new Pattern(source, ignoreCase: true);
             this.source = source;
             this.dest = new ReplacementTemplate(dest);
+        }
+
+        // Threads that ask at once all get the pattern that was stored first.
+        private static Pattern Publish(ref Pattern? field, string text)
+        {
+            var made = new Pattern(text, ignoreCase: true);
+            return Interlocked.CompareExchange(ref field, made, null) ?? made;
         }
     }
 }

@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace CardTranslator.Engine;
 
@@ -91,16 +94,31 @@ internal static class DictionaryData
     /// Reads the embedded data file of one list. Its expressions are parsed when first used; the
     /// dictionary check parses every one of them.
     /// </summary>
-    public static Listing<T> Load<T>(string listName, EntryReader<T> reader)
-        => Read(listName, ReadResource(listName + ".tsv"), reader, validate: false, faults: null);
+    public static unsafe Listing<T> Load<T>(string listName, EntryReader<T> reader)
+    {
+        using var stream = OpenResource(listName + ".tsv");
+        // An embedded resource lies in the loaded image for the life of the process: its fields
+        // are decoded where they lie, and nothing else of the file is copied.
+        if (stream is UnmanagedMemoryStream image && image.Length <= int.MaxValue)
+            return Read(listName, new ReadOnlySpan<byte>(image.PositionPointer, (int)image.Length), reader, validate: false, faults: null);
+        var copy = new byte[stream.Length];
+        stream.ReadExactly(copy);
+        return Read(listName, copy, reader, validate: false, faults: null);
+    }
+
+    private static readonly System.Text.UTF8Encoding strict_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static Stream OpenResource(string fileName)
+        => Assembly.GetExecutingAssembly().GetManifestResourceStream(fileName)
+            ?? throw new DictionaryFormatException($"{fileName}: the data file is not embedded in the assembly");
 
     /// <summary>The raw text of an embedded data file.</summary>
     public static string ReadResource(string fileName)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(fileName)
-            ?? throw new DictionaryFormatException($"{fileName}: the data file is not embedded in the assembly");
-        using var text = new StreamReader(stream, new System.Text.UTF8Encoding(false, true));
-        return text.ReadToEnd();
+        using var stream = OpenResource(fileName);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return strict_utf8.GetString(bytes);
     }
 
     /// <summary>
@@ -117,6 +135,10 @@ internal static class DictionaryData
     /// lines are left out and the rest is read.
     /// </summary>
     public static Listing<T> Read<T>(string listName, string text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
+        => Read(listName, System.Text.Encoding.UTF8.GetBytes(text), reader, validate, faults);
+
+    /// <summary>As the form with a text, on the file's UTF-8 bytes (a field that is not UTF-8 throws a <see cref="System.Text.DecoderFallbackException"/>).</summary>
+    public static Listing<T> Read<T>(string listName, ReadOnlySpan<byte> text, EntryReader<T> reader, bool validate, List<DataFault>? faults)
     {
         string file = listName + ".tsv";
         void Fault(int line, string message, Exception? inner = null)
@@ -127,67 +149,66 @@ internal static class DictionaryData
         }
 
         var empty = new Listing<T>(listName, [], [], []);
-        if (text.Length > 0 && text[0] == '\uFEFF')
+        if (text.StartsWith("\uFEFF"u8))
         {
             Fault(1, "the file starts with a byte-order mark");
             return empty;
         }
-        if (text.Contains('\r'))
+        if (text.Contains((byte)'\r'))
         {
             Fault(1, "the file has carriage returns; lines must end with LF only");
             return empty;
         }
 
-        var lines = text.Split('\n');
-        int count = lines.Length;
-        if (count > 0 && lines[count - 1].Length == 0) count--; // the final line feed
-        if (count == 0)
+        if (text.Length == 0)
         {
             Fault(1, "the file is empty; it needs a header line");
             return empty;
         }
 
-        var header = lines[0].Split('\t');
-        if (!header.SequenceEqual(reader.Columns))
+        // Lines and fields are cut straight from the bytes: a field is the only string made of them.
+        int at = 0;
+        var header = NextLine(text, ref at);
+        if (!HeaderIs(header, reader.Columns))
         {
-            Fault(1, $"the header is \"{string.Join(" ", header)}\", expected \"{string.Join(" ", reader.Columns)}\"");
+            Fault(1, $"the header is \"{strict_utf8.GetString(header).Replace('\t', ' ')}\", expected \"{string.Join(" ", reader.Columns)}\"");
             return empty;
         }
 
-        var entries = new List<T>(count);
-        var numbers = new List<int>(count);
-        var notes = new List<string>(count);
+        var entries = new List<T>();
+        var numbers = new List<int>();
+        var notes = new List<string>();
         var note = new List<string>();
-        for (int i = 1; i < count; i++)
+        char[] decoded = [];
+        for (int number = 2; at < text.Length; number++)
         {
-            string line = lines[i];
-            int number = i + 1;
+            var line = NextLine(text, ref at);
             if (line.Length > 0 && line[0] == COMMENT)
             {
-                note.Add(line[1..].Trim());
+                note.Add(strict_utf8.GetString(line[1..]).Trim());
                 continue;
             }
-            var fields = line.Split('\t');
-            string[] above = [.. note];
+            string above = note.Count == 0 ? "" : string.Join("\n", note);
             note.Clear();
             if (line.Length == 0)
             {
                 Fault(number, "an empty line; every line is an entry or a comment starting with #");
                 continue;
             }
-            if (fields.Length != reader.Columns.Length)
+            int fields = line.Count((byte)'\t') + 1;
+            if (fields != reader.Columns.Length)
             {
-                Fault(number, $"{fields.Length} fields, expected {reader.Columns.Length}");
+                Fault(number, $"{fields} fields, expected {reader.Columns.Length}");
                 continue;
             }
             try
             {
-                var entry = reader.Build(fields);
+                var entry = reader.Build(Fields(line, fields, ref decoded));
                 if (validate)
                     foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
                 entries.Add(entry);
                 numbers.Add(number);
-                notes.Add(string.Join("\n", above));
+                notes.Add(above);
             }
             catch (ArgumentException e)
             {
@@ -195,6 +216,39 @@ internal static class DictionaryData
             }
         }
         return new Listing<T>(listName, [.. entries], [.. numbers], [.. notes]);
+    }
+
+    // The line that starts at `at` (without its line feed); `at` moves past the line feed.
+    private static ReadOnlySpan<byte> NextLine(ReadOnlySpan<byte> text, ref int at)
+    {
+        int length = text[at..].IndexOf((byte)'\n');
+        if (length < 0) length = text.Length - at;
+        var line = text.Slice(at, length);
+        at += length + 1;
+        return line;
+    }
+
+    private static bool HeaderIs(ReadOnlySpan<byte> line, string[] columns)
+    {
+        int column = 0;
+        foreach (var range in line.Split((byte)'\t'))
+            if (column >= columns.Length || !Ascii.Equals(line[range], columns[column++])) return false;
+        return column == columns.Length;
+    }
+
+    // The `count` tab-separated fields of a line, decoded in one step into `decoded` (which grows as needed).
+    private static string[] Fields(ReadOnlySpan<byte> line, int count, ref char[] decoded)
+    {
+        if (decoded.Length < line.Length) decoded = new char[Math.Max(line.Length, 2 * decoded.Length)];
+        var rest = decoded.AsSpan(0, strict_utf8.GetChars(line, decoded));
+        var fields = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            int tab = i == count - 1 ? rest.Length : rest.IndexOf('\t');
+            fields[i] = new string(rest[..tab]);
+            if (i < count - 1) rest = rest[(tab + 1)..];
+        }
+        return fields;
     }
 
     /// <summary>An own entry as the placement sees it: its host list, its anchor, the entry, its line.</summary>
@@ -209,11 +263,28 @@ internal static class DictionaryData
         string own_file, List<DataFault> faults)
     {
         var before = new List<T>?[list.Length];
-        int placed = 0;
-        foreach (var slot in own)
+        var slots = own.Where(slot => slot.Host == host).ToList();
+        // Where each anchor first stands, found in one walk of the list.
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var slot in slots)
+            if (slot.Anchor is not null) first[slot.Anchor] = -1;
+        if (first.Count > 0)
         {
-            if (slot.Host != host) continue;
-            int at = Array.FindIndex(list, e => string.Equals(key(e), slot.Anchor, StringComparison.Ordinal));
+            int unfound = first.Count;
+            for (int i = 0; i < list.Length && unfound > 0; i++)
+            {
+                ref int at = ref CollectionsMarshal.GetValueRefOrNullRef(first, key(list[i]));
+                if (!Unsafe.IsNullRef(ref at) && at < 0)
+                {
+                    at = i;
+                    unfound--;
+                }
+            }
+        }
+        int placed = 0;
+        foreach (var slot in slots)
+        {
+            int at = slot.Anchor is null ? -1 : first[slot.Anchor];
             if (at < 0)
             {
                 faults.Add(new DataFault(own_file, slot.Line, $"runs_before names no entry of {host}: \"{slot.Anchor}\""));
@@ -234,12 +305,16 @@ internal static class DictionaryData
     /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
         Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
-        => Place(host, list, key, own.Select((r, i) => new OwnSlot<T>(r.host, r.anchor, () => entry(r), own_lines[i])),
+        => Place(host, list, key,
+            Enumerable.Range(0, own.Length).Where(i => own[i].host == host)
+                .Select(i => new OwnSlot<T>(own[i].host, own[i].anchor, () => entry(own[i]), own_lines[i])),
             "current_wording_list.tsv", faults);
 
     /// <summary>An own list of verbs, preps, triggers or units placed in its given list.</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Listing<Dictionary.Placed<T>> own, List<DataFault> faults)
-        => Place(host, list, key, own.Entries.Select((p, i) => new OwnSlot<T>(p.host, p.anchor, () => p.entry, own.Lines[i])),
+        => Place(host, list, key,
+            Enumerable.Range(0, own.Entries.Length).Where(i => own.Entries[i].host == host)
+                .Select(i => new OwnSlot<T>(own.Entries[i].host, own.Entries[i].anchor, () => own.Entries[i].entry, own.Lines[i])),
             own.Name + ".tsv", faults);
 
     private static bool ParseFlag(string field) => field switch

@@ -56,6 +56,34 @@ internal sealed class CardNameText
         return next;
     }
 
+    /// <summary>
+    /// For each position i (up to the length plus one), the first place at or after i where one
+    /// of <paramref name="words"/> starts at a word boundary of the whole text and is followed by
+    /// a space and one more character.
+    /// </summary>
+    public int[] NextWordPlace(ContextWords words)
+    {
+        if (Find(words) is { } known) return known;
+        int n = text.Length;
+        var next = Make(words, n + 2);
+        next[n] = next[n + 1] = NONE;
+        for (int s = n - 1; s >= 0; s--) next[s] = IsWordPlace(words, s, 0) ? s : next[s + 1];
+        return next;
+    }
+
+    /// <summary>Whether one of the words starts at <paramref name="s"/> as <see cref="NextWordPlace"/> has it, for a search from <paramref name="start"/>.</summary>
+    public bool IsWordPlace(ContextWords words, int s, int start)
+    {
+        var candidates = words.StartingWith(folded[s]);
+        if (candidates.Length == 0 || !IsBoundary(text, s, start)) return false;
+        foreach (var word in candidates)
+        {
+            int q = s + word.Length + 1;
+            if (q < text.Length && text[q - 1] == ' ' && folded.AsSpan(s, word.Length).SequenceEqual(word)) return true;
+        }
+        return false;
+    }
+
     /// <summary>For each position i, the first position at or after i that holds none of the name characters.</summary>
     public int[] RunEnd(NameCharacters name)
     {

@@ -23,7 +23,7 @@ internal sealed class ContextWords
         var lists = new List<string>?[128];
         foreach (var word in words)
         {
-            if (word.Length == 0 || word.Any(c => c >= 128 || RequiredLiterals.Fold(c) != c))
+            if (word.Length == 0 || !IsFoldedAscii(word))
                 throw new ArgumentException($"\"{word}\": context words are non-empty, in ASCII and in lower case", nameof(alternation));
             (lists[word[0]] ??= []).Add(word);
         }
@@ -33,6 +33,13 @@ internal sealed class ContextWords
     }
 
     private readonly string text;
+
+    private static bool IsFoldedAscii(string word)
+    {
+        foreach (char c in word)
+            if (c >= 128 || RequiredLiterals.Fold(c) != c) return false;
+        return true;
+    }
 
     /// <summary>Every word, in the order they are tried.</summary>
     public IReadOnlyList<string> All { get; }
@@ -57,7 +64,15 @@ internal sealed class ContextWords
         var spellings = new List<string> { "" };
         while (position < text.Length && text[position] is not ('|' or ')'))
         {
-            var piece = Piece(text, ref position);
+            // A run of plain characters that no '?' makes optional is one piece of one spelling.
+            int run = PlainRun(text, position);
+            List<string> piece;
+            if (run > 1)
+            {
+                piece = [text.Substring(position, run)];
+                position += run;
+            }
+            else piece = Piece(text, ref position);
             if (position < text.Length && text[position] == '?')
             {
                 position++;
@@ -70,6 +85,16 @@ internal sealed class ContextWords
             spellings = joined;
         }
         return spellings;
+    }
+
+    // How many characters from `position` on stand for themselves, less the last when a '?' follows it.
+    private static int PlainRun(string text, int position)
+    {
+        int end = position;
+        while (end < text.Length && text[end] is not ('(' or ')' or '|' or '\\' or '[' or ']' or '*' or '+' or '{' or '}' or '.' or '^' or '$' or '?'))
+            end++;
+        if (end < text.Length && text[end] == '?') end--;
+        return end - position;
     }
 
     private static List<string> Piece(string text, ref int position)
@@ -93,4 +118,9 @@ internal sealed class ContextWords
     }
 
     public override string ToString() => text;
+
+    // Two of the same words are equal, so that the matchers that share them share the tables made with them.
+    public override bool Equals(object? other) => other is ContextWords words && words.text == text;
+
+    public override int GetHashCode() => text.GetHashCode();
 }

@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace CardTranslator.Engine;
@@ -16,7 +19,7 @@ internal static class LiteralSnapshot
     /// <summary>The name the snapshot is embedded under.</summary>
     public const string RESOURCE = "literals.bin";
 
-    private const int FORMAT = 1;
+    private const int FORMAT = 3;
 
     private static readonly Table? known = Table.Load();
 
@@ -29,103 +32,197 @@ internal static class LiteralSnapshot
     /// </summary>
     public static string[]? Find(string pattern, bool ignoreCase) => known?.Find(pattern, ignoreCase);
 
-    /// <summary>
-    /// The embedded file, read where it lies: at start only the place of each pattern's entry is
-    /// noted (by a hash of its bytes), and a pattern's literals are read when it first asks, so a
-    /// process pays only for the patterns it uses.
-    /// </summary>
-    private sealed class Table
-    {
-        private readonly byte[] data;
-        // Hash of (option, pattern bytes) -> where the entry starts; -1 when two entries share a hash.
-        private readonly Dictionary<ulong, int> entries;
+    /// <summary>The place of a pattern the snapshot does not know (<see cref="Locate"/>).</summary>
+    public const int UNKNOWN = -1;
 
-        private Table(byte[] data, Dictionary<ulong, int> entries)
+    /// <summary>The place of a pattern the snapshot knows to have no literals.</summary>
+    public const int NO_LITERALS = -2;
+
+    /// <summary>
+    /// Where the snapshot keeps the literals of the pattern, for <see cref="AnyIn"/>; or
+    /// <see cref="UNKNOWN"/>, or <see cref="NO_LITERALS"/>.
+    /// </summary>
+    public static int Locate(string pattern, bool ignoreCase) => known?.Locate(pattern, ignoreCase) ?? UNKNOWN;
+
+    /// <summary>
+    /// Whether the text holds one of the literals kept at <paramref name="place"/> (found by
+    /// <see cref="Locate"/>): the pre-check of a pattern, made on the snapshot's own bytes,
+    /// without a string for any literal.
+    /// </summary>
+    public static bool AnyIn(int place, ReadOnlySpan<char> text) => known!.AnyIn(place, text);
+
+    // The file, little-endian, in four-byte steps:
+    //   format, count,
+    //   count keys (eight bytes each, ascending), then for each key where its entry starts,
+    //   the entries, in the order the passes meet their patterns: the key, ignore case (0 or 1),
+    //   the pattern, the number of literals, the literals; each text as its length in UTF-16 code
+    //   units and the code units, padded to four bytes.
+    // So a look-up is a hash of the pattern's own characters, a binary search and one compare,
+    // and a process reads nothing of the file but the entries of the patterns it uses. A pass asks
+    // for its patterns in order, so the entry after the one found last is tried first.
+    private const int HEADER = 8;
+
+    /// <summary>The embedded file, read where it lies (in the program's own image where the runtime maps it).</summary>
+    private sealed unsafe class Table
+    {
+        // The file's bytes, there for the life of the process.
+        private readonly byte* data;
+        private readonly int length;
+        private readonly int count;
+
+        private Table(byte* data, int length, int count)
         {
             this.data = data;
-            this.entries = entries;
+            this.length = length;
+            this.count = count;
         }
+
+        private ReadOnlySpan<byte> Bytes => new(data, length);
 
         public static Table? Load()
         {
+            if (!BitConverter.IsLittleEndian) return null; // the texts are read as they lie
             using var stream = typeof(LiteralSnapshot).Assembly.GetManifestResourceStream(RESOURCE);
-            if (stream is null) return null;
-            var data = new byte[stream.Length];
-            stream.ReadExactly(data);
-            ReadOnlySpan<byte> bytes = data;
-            try
+            if (stream is null || stream.Length < HEADER || stream.Length > int.MaxValue) return null;
+            int length = (int)stream.Length;
+            byte* data;
+            // An embedded resource lies in the loaded image for the life of the process; a stream
+            // of another kind is copied once to memory that is never given back.
+            if (stream is UnmanagedMemoryStream image) data = image.PositionPointer;
+            else
             {
-                int at = 0;
-                if (ReadInt32(bytes, ref at) != FORMAT) return null;
-                int count = ReadInt32(bytes, ref at);
-                var entries = new Dictionary<ulong, int>(count);
-                for (int i = 0; i < count; i++)
-                {
-                    int start = at;
-                    bool ignoreCase = bytes[at++] != 0;
-                    var pattern = ReadBytes(bytes, ref at);
-                    ulong key = Key(ignoreCase, pattern);
-                    entries[key] = entries.ContainsKey(key) ? -1 : start;
-                    int literals = ReadInt32(bytes, ref at);
-                    for (int k = 0; k < literals; k++) ReadBytes(bytes, ref at);
-                }
-                return new Table(data, entries);
+                data = (byte*)NativeMemory.Alloc((nuint)length);
+                stream.ReadExactly(new Span<byte>(data, length));
             }
-            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
-            {
-                return null; // a cut file: the literals are worked out as without a snapshot
-            }
+            var bytes = new ReadOnlySpan<byte>(data, length);
+            if (BinaryPrimitives.ReadInt32LittleEndian(bytes) != FORMAT) return null;
+            int count = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
+            if (count < 0 || HEADER + 12L * count > length) return null;
+            return new Table(data, length, count);
         }
 
         public string[]? Find(string pattern, bool ignoreCase)
         {
-            int size = Encoding.UTF8.GetByteCount(pattern);
-            var wanted = size <= 1024 ? stackalloc byte[size] : new byte[size];
-            Encoding.UTF8.GetBytes(pattern, wanted);
-            if (!entries.TryGetValue(Key(ignoreCase, wanted), out int at) || at < 0) return null;
-            ReadOnlySpan<byte> bytes = data;
-            if ((bytes[at++] != 0) != ignoreCase || !ReadBytes(bytes, ref at).SequenceEqual(wanted)) return null;
+            int at = Locate(pattern, ignoreCase);
+            if (at == UNKNOWN) return null;
+            if (at == NO_LITERALS) return [];
+            var bytes = Bytes;
             var literals = new string[ReadInt32(bytes, ref at)];
-            for (int k = 0; k < literals.Length; k++) literals[k] = Encoding.UTF8.GetString(ReadBytes(bytes, ref at));
+            for (int k = 0; k < literals.Length; k++) literals[k] = new string(MemoryMarshal.Cast<byte, char>(ReadText(bytes, ref at)));
             return literals;
         }
 
-        // FNV-1a of the option and the bytes.
-        private static ulong Key(bool ignoreCase, ReadOnlySpan<byte> pattern)
+        // Locate has checked that the whole entry lies within the file.
+        public bool AnyIn(int at, ReadOnlySpan<char> text)
         {
-            ulong hash = 14695981039346656037UL ^ (ignoreCase ? 1UL : 0UL);
-            hash *= 1099511628211UL;
-            foreach (byte b in pattern) hash = (hash ^ b) * 1099511628211UL;
-            return hash;
+            byte* next = data + at;
+            int literals = Unsafe.ReadUnaligned<int>(next);
+            next += 4;
+            for (int k = 0; k < literals; k++)
+            {
+                int units = Unsafe.ReadUnaligned<int>(next);
+                next += 4;
+                if (text.IndexOf(new ReadOnlySpan<char>(next, units), StringComparison.Ordinal) >= 0) return true;
+                next += Padded(2 * units);
+            }
+            return false;
         }
 
-        // The layout of BinaryWriter: little-endian four-byte numbers, strings as a 7-bit encoded length and UTF-8.
+        // Where the entry after the one found last starts (a hint: whatever it says is checked).
+        private int next;
+
+        public int Locate(string pattern, bool ignoreCase)
+        {
+            var bytes = Bytes;
+            ulong key = Key(ignoreCase, pattern);
+            var wanted = MemoryMarshal.AsBytes(pattern.AsSpan());
+            try
+            {
+                int hint = next;
+                if (hint > 0 && Entry(bytes, hint, key, ignoreCase, wanted) is var hinted && hinted != UNKNOWN) return hinted;
+                var keys = bytes.Slice(HEADER, 8 * count);
+                // The first entry with this key; entries that share it are checked in turn.
+                int low = 0, high = count;
+                while (low < high)
+                {
+                    int middle = (int)((uint)(low + high) >> 1);
+                    if (BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * middle)..]) < key) low = middle + 1;
+                    else high = middle;
+                }
+                for (int i = low; i < count && BinaryPrimitives.ReadUInt64LittleEndian(keys[(8 * i)..]) == key; i++)
+                {
+                    int found = Entry(bytes, BinaryPrimitives.ReadInt32LittleEndian(bytes[(HEADER + 8 * count + 4 * i)..]), key, ignoreCase, wanted);
+                    if (found != UNKNOWN) return found;
+                }
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // A cut or garbled entry: its literals are worked out as without a snapshot.
+            }
+            return UNKNOWN;
+        }
+
+        // The place of the literals of the entry at `at` if it is the pattern's, else UNKNOWN.
+        private int Entry(ReadOnlySpan<byte> bytes, int at, ulong key, bool ignoreCase, ReadOnlySpan<byte> wanted)
+        {
+            if (at + 12 > bytes.Length || BinaryPrimitives.ReadUInt64LittleEndian(bytes[at..]) != key) return UNKNOWN;
+            at += 8;
+            bool entryIgnoresCase = ReadInt32(bytes, ref at) != 0;
+            if (entryIgnoresCase != ignoreCase || !ReadText(bytes, ref at).SequenceEqual(wanted)) return UNKNOWN;
+            // The whole entry must lie within the file, so that reading its literals cannot fail.
+            int end = at, literals = ReadInt32(bytes, ref end);
+            if (literals < 0) return UNKNOWN;
+            for (int k = 0; k < literals; k++) ReadText(bytes, ref end);
+            next = end;
+            return literals == 0 ? NO_LITERALS : at;
+        }
+
         private static int ReadInt32(ReadOnlySpan<byte> bytes, ref int at)
         {
-            int value = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
+            int value = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
             at += 4;
             return value;
         }
 
-        private static ReadOnlySpan<byte> ReadBytes(ReadOnlySpan<byte> bytes, ref int at)
+        // A text's UTF-16 code units as bytes.
+        private static ReadOnlySpan<byte> ReadText(ReadOnlySpan<byte> bytes, ref int at)
         {
-            int size = 0, shift = 0;
-            byte b;
-            do
-            {
-                b = bytes[at++];
-                size |= (b & 0x7F) << shift;
-                shift += 7;
-            } while ((b & 0x80) != 0 && shift < 35);
-            var piece = bytes.Slice(at, size);
-            at += size;
-            return piece;
+            int units = ReadInt32(bytes, ref at);
+            if (units < 0) throw new ArgumentOutOfRangeException(nameof(bytes));
+            var text = bytes.Slice(at, 2 * units);
+            at += Padded(2 * units);
+            return text;
         }
+    }
+
+    private static int Padded(int size) => (size + 3) & ~3;
+
+    // A hash of the option and the text's UTF-16 code units, eight bytes at a time.
+    private static ulong Key(bool ignoreCase, ReadOnlySpan<char> text)
+    {
+        var bytes = MemoryMarshal.AsBytes(text);
+        ulong hash = 0x9E3779B97F4A7C15UL ^ ((ulong)text.Length << 1) ^ (ignoreCase ? 1UL : 0UL);
+        int i = 0;
+        for (; i + 8 <= bytes.Length; i += 8) hash = Mix(hash ^ BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
+        ulong tail = 0;
+        for (; i < bytes.Length; i++) tail = (tail << 8) | bytes[i];
+        return Mix(Mix(hash ^ tail));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Mix(ulong hash)
+    {
+        hash *= 0xFF51AFD7ED558CCDUL;
+        return hash ^ (hash >> 32);
     }
 
     /// <summary>Every pattern the dictionary and the engine hold, the card-name exclusion included.</summary>
     public static IEnumerable<Pattern> Patterns()
     {
+        // The units' three patterns are met in three sweeps of their list, one after another.
+        foreach (var unit in Dictionary.unit_pass) yield return unit.pattern1;
+        foreach (var unit in Dictionary.unit_pass) yield return unit.pattern2;
+        foreach (var unit in Dictionary.unit_pass) yield return unit.pattern3;
         foreach (var pattern in DictionaryIndex.AllPatterns()) yield return pattern;
         foreach (var rewrite in Dictionary.current_wording_list) yield return rewrite.AsWord().partial;
         foreach (var field in typeof(TranslationEngine).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
@@ -149,23 +246,48 @@ internal static class LiteralSnapshot
     /// <summary>Works out the literals of every pattern and writes the snapshot to <paramref name="path"/>.</summary>
     public static void Write(string path)
     {
-        var entries = new Dictionary<(bool, string), string[]>();
+        // The entries in the order the patterns are met (a pass reads its patterns' entries one
+        // after the other), the keys in ascending order, ties in a fixed order: the same sources
+        // make the same file.
+        var seen = new HashSet<(bool, string)>();
+        var entries = new List<(bool ignoreCase, string pattern, string[] literals)>();
         foreach (var pattern in Patterns())
-            entries[(pattern.IgnoreCase, pattern.ToString())] = Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase));
-        // In a fixed order, so that the same sources make the same file.
-        var ordered = entries.OrderBy(e => e.Key.Item2, StringComparer.Ordinal).ThenBy(e => e.Key.Item1).ToList();
+            if (seen.Add((pattern.IgnoreCase, pattern.ToString())))
+                entries.Add((pattern.IgnoreCase, pattern.ToString(), Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase))));
+        var body = new MemoryStream();
+        var places = new int[entries.Count];
+        int start = HEADER + 12 * entries.Count;
+        using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            void Text(string text)
+            {
+                writer.Write(text.Length);
+                var units = MemoryMarshal.AsBytes(text.AsSpan());
+                writer.Write(units);
+                for (int pad = units.Length; pad < Padded(units.Length); pad++) writer.Write((byte)0);
+            }
+            for (int i = 0; i < entries.Count; i++)
+            {
+                places[i] = start + (int)body.Length;
+                writer.Write(Key(entries[i].ignoreCase, entries[i].pattern));
+                writer.Write(entries[i].ignoreCase ? 1 : 0);
+                Text(entries[i].pattern);
+                writer.Write(entries[i].literals.Length);
+                foreach (var literal in entries[i].literals) Text(literal);
+            }
+        }
+        var index = Enumerable.Range(0, entries.Count)
+            .Select(i => (key: Key(entries[i].ignoreCase, entries[i].pattern), entry: i))
+            .OrderBy(e => e.key).ThenBy(e => entries[e.entry].pattern, StringComparer.Ordinal).ThenBy(e => entries[e.entry].ignoreCase)
+            .ToList();
         string temporary = path + ".tmp";
         using (var writer = new BinaryWriter(File.Create(temporary), Encoding.UTF8))
         {
             writer.Write(FORMAT);
-            writer.Write(ordered.Count);
-            foreach (var ((ignoreCase, pattern), literals) in ordered)
-            {
-                writer.Write(ignoreCase);
-                writer.Write(pattern);
-                writer.Write(literals.Length);
-                foreach (var literal in literals) writer.Write(literal);
-            }
+            writer.Write(entries.Count);
+            foreach (var (key, _) in index) writer.Write(key);
+            foreach (var (_, entry) in index) writer.Write(places[entry]);
+            writer.Write(body.GetBuffer(), 0, (int)body.Length);
         }
         File.Move(temporary, path, overwrite: true);
     }

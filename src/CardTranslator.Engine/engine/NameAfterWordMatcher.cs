@@ -37,11 +37,14 @@ internal sealed class NameAfterWordMatcher : ICardNameMatcher
         int n = input.Length;
         int[]? next_context = null;
         int[]? run_end = null;
-        for (int s = start; s < n; s++)
+        // The places where a context word starts, from the table of the whole text, which the
+        // three families share; the search's own start is looked at on its own, since the search
+        // sees nothing before it.
+        int[]? places = null;
+        for (int s = start; s < n; s = (places ??= text.NextWordPlace(words))[s + 1])
         {
-            var candidates = words.StartingWith(folded[s]);
-            if (candidates.Length == 0 || !CardNameText.IsBoundary(input, s, start)) continue;
-            foreach (var word in candidates)
+            if (s == start && !text.IsWordPlace(words, s, start)) continue;
+            foreach (var word in words.StartingWith(folded[s]))
             {
                 int q = s + word.Length + 1;
                 if (q >= n || input[q - 1] != ' ' || !folded.AsSpan(s, word.Length).SequenceEqual(word) || !name.Holds(input[q])) continue;

@@ -50,6 +50,7 @@ internal sealed class Pattern
     private static readonly string[] NoLiterals = [];
 
     // A copy of a hot expression generated into code at build time; it finds the same matches.
+    // (For a left-match-right pattern the copy is of its middle, kept as the search below.)
     private readonly Regex? precompiled;
 
     // Finds the same leftmost match as the expression by other means.
@@ -70,11 +71,12 @@ internal sealed class Pattern
         }
         return known.Length == 0 ? null : known;
     }
-    private readonly string? search_text;
+    // Whether the pattern is left-match-right; its middle is searched for on its own.
+    private readonly bool left_match_right;
     private Regex? search_regex;
 
-    // The middle of a left-match-right pattern, searched for on its own.
-    private Regex? search => search_text is null ? null : search_regex ?? Publish(ref search_regex, search_text);
+    // The middle of a left-match-right pattern, cut from the text when first searched for.
+    private Regex? search => !left_match_right ? null : search_regex ?? Publish(ref search_regex, text[LAZY_LEFT.Length..^REST_RIGHT.Length]);
 
     /// <summary>
     /// A pattern whose leftmost match the fast form finds with <paramref name="matcher"/> instead
@@ -99,20 +101,26 @@ internal sealed class Pattern
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
-        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
-        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout))
-            throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
-        this.precompiled = precompiled;
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
             && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
         {
-            string middle = text[LAZY_LEFT.Length..^REST_RIGHT.Length];
+            var middle = text.AsSpan(LAZY_LEFT.Length, text.Length - LAZY_LEFT.Length - REST_RIGHT.Length);
             if (IsWholeExpression(middle))
             {
-                search_text = middle;
+                left_match_right = true;
                 search_is_match_group = IsWholeMatchGroup(middle);
             }
         }
+        if (precompiled is null) return;
+        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
+        if (precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)
+            throw new ArgumentException("the precompiled expression's options differ from the pattern's", nameof(precompiled));
+        // Of a left-match-right pattern, the fast form runs the middle alone: that is what is
+        // worth a copy.
+        if (left_match_right && precompiled.ToString().AsSpan().SequenceEqual(text.AsSpan(LAZY_LEFT.Length, text.Length - LAZY_LEFT.Length - REST_RIGHT.Length)))
+            search_regex = precompiled;
+        else if (precompiled.ToString() == text) this.precompiled = precompiled;
+        else throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
     }
 
     // Whether the middle is (?<match>X), perhaps between word boundaries, with no other named
@@ -122,13 +130,13 @@ internal sealed class Pattern
 
     private const string MATCH_GROUP = "(?<match>";
 
-    private static bool IsWholeMatchGroup(string middle)
+    private static bool IsWholeMatchGroup(ReadOnlySpan<char> middle)
     {
-        string body = middle;
+        var body = middle;
         if (body.StartsWith(@"\b", StringComparison.Ordinal)) body = body[2..];
         if (body.EndsWith(@"\b", StringComparison.Ordinal) && !body.EndsWith(@"\\b", StringComparison.Ordinal)) body = body[..^2];
         if (!body.StartsWith(MATCH_GROUP, StringComparison.Ordinal) || !body.EndsWith(')')) return false;
-        string inner = body[MATCH_GROUP.Length..^1];
+        var inner = body[MATCH_GROUP.Length..^1];
         return !inner.Contains("(?<", StringComparison.Ordinal) && !inner.Contains("(?'", StringComparison.Ordinal)
             && IsWholeExpression(inner) && !inner.EndsWith('\\');
     }
@@ -188,7 +196,7 @@ internal sealed class Pattern
     public PatternMatch? MatchWithin(TranslationContext context, string input, int start)
     {
         if (start == 0) return Match(context, input);
-        if (search_text is not null) throw new InvalidOperationException("a left-match-right pattern is matched on the text itself");
+        if (left_match_right) throw new InvalidOperationException("a left-match-right pattern is matched on the text itself");
         int length = input.Length - start;
         if (!context.allowance.Charge(length)) return null;
         if (context.Optimized)
@@ -218,14 +226,25 @@ internal sealed class Pattern
         return match;
     }
 
+    // Where the snapshot keeps this pattern's literals (see LiteralSnapshot.Locate); 0 until looked up.
+    private int snapshot_place;
+
     // False only when the text (from start on) lacks every literal the expression needs.
     private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
+        // Until something asks for the literals as strings, they are read from the snapshot as they lie.
+        if (Volatile.Read(ref required) is null)
+        {
+            int place = snapshot_place;
+            if (place == 0) snapshot_place = place = LiteralSnapshot.Locate(text, ignore_case);
+            if (place == LiteralSnapshot.NO_LITERALS) return true;
+            if (place > 0) return LiteralSnapshot.AnyIn(place, (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start));
+        }
         var literals = RequiredOrNull();
         if (literals is null) return true;
-        var text = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
+        var folded = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
         foreach (var literal in literals)
-            if (text.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
+            if (folded.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
         return false;
     }
 
@@ -275,7 +294,7 @@ internal sealed class Pattern
 
     // Whether the text is one expression on its own: its groups balance and no top-level
     // alternation would bind differently once the left and right groups are gone.
-    private static bool IsWholeExpression(string middle)
+    private static bool IsWholeExpression(ReadOnlySpan<char> middle)
     {
         int depth = 0;
         bool inClass = false;

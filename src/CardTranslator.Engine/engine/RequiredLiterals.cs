@@ -36,15 +36,23 @@ internal static class RequiredLiterals
     {
         if (c < 128) return c is >= 'A' and <= 'Z' ? (char)(c + 32) : c;
         // Other characters ask the culture tables once; threads that race store the same value.
-        char known = folded_of[c];
+        var page = folded_of[c >> 8] ?? NewPage(c >> 8);
+        char known = page[c & 0xFF];
         if (known != 0) return (char)(known - 1);
         char folded = char.ToLowerInvariant(char.ToUpperInvariant(c));
-        folded_of[c] = (char)(folded + 1);
+        page[c & 0xFF] = (char)(folded + 1);
         return folded;
     }
 
-    // The folded form of each character plus one, 0 for not asked yet (U+FFFF folds to itself).
-    private static readonly char[] folded_of = new char[char.MaxValue + 1];
+    private static char[] NewPage(int page)
+    {
+        var made = new char[256];
+        return Interlocked.CompareExchange(ref folded_of[page], made, null) ?? made;
+    }
+
+    // The folded form of each character plus one, 0 for not asked yet (U+FFFF folds to itself),
+    // in pages of 256 made when a text first needs them (not 128 KB for every process at start).
+    private static readonly char[]?[] folded_of = new char[]?[256];
 
     /// <summary><see cref="Fold(string)"/>, remembering the last text the context folded.</summary>
     public static string FoldCached(TranslationContext context, string text)
@@ -60,6 +68,10 @@ internal static class RequiredLiterals
     private static readonly System.Buffers.SearchValues<char> ascii_folding_to_itself =
         System.Buffers.SearchValues.Create(Enumerable.Range(0, 128).Where(c => c is < 'A' or > 'Z').Select(c => (char)c).ToArray());
 
+    // From the CJK symbols and punctuation through the kana to the unified ideographs: characters
+    // without case, which fold to themselves.
+    internal const char CASELESS_FIRST = '\u3000', CASELESS_LAST = '\u9fff';
+
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
@@ -74,7 +86,15 @@ internal static class RequiredLiterals
                 break;
             }
             first += next;
-            if (Fold(text[first]) != text[first]) break;
+            char c = text[first];
+            if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
+            {
+                // So do runs of kana, kanji and the CJK punctuation, which have no case.
+                int run = text.AsSpan(first).IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
+                first = run < 0 ? text.Length : first + run;
+                continue;
+            }
+            if (Fold(c) != c) break;
             first++;
         }
         if (first == text.Length) return text;

@@ -12,8 +12,8 @@ public static class PublicLibrary
     /// <summary>The longest result text, in UTF-16 code units, that a result widget is given.</summary>
     public const int MAX_TEXT_LENGTH = 16249;
 
-    private static readonly char[] hankaku_table = BuildHankakuTable();
-    private static readonly char[] zenkaku_table = BuildZenkakuTable();
+    private static readonly CharMap hankaku_table = BuildHankakuTable();
+    private static readonly CharMap zenkaku_table = BuildZenkakuTable();
 
     /// <summary>Full-width letters, digits, punctuation, curly quotes and parentheses to ASCII.</summary>
     public static string ToHankaku(string source) => Map(source, hankaku_table);
@@ -32,7 +32,7 @@ public static class PublicLibrary
     public static string ToZenkaku(string source) => Map(source, zenkaku_table);
 
     // A new string only when some character changes.
-    private static string Map(string text, char[] table)
+    private static string Map(string text, CharMap table)
     {
         int first = 0;
         while (first < text.Length && table[text[first]] == text[first]) first++;
@@ -45,7 +45,7 @@ public static class PublicLibrary
         });
     }
 
-    private static void Map(StringBuilder text, char[] table)
+    private static void Map(StringBuilder text, CharMap table)
     {
         for (int i = 0; i < text.Length; i++)
         {
@@ -55,16 +55,9 @@ public static class PublicLibrary
         }
     }
 
-    private static char[] IdentityTable()
+    private static CharMap BuildHankakuTable()
     {
-        var table = new char[char.MaxValue + 1];
-        for (int i = 0; i <= char.MaxValue; i++) table[i] = (char)i;
-        return table;
-    }
-
-    private static char[] BuildHankakuTable()
-    {
-        var table = IdentityTable();
+        var table = new CharMap();
         table['\u2019'] = '\'';
         table['\u2018'] = '\'';
         table['\uFF0E'] = '.';
@@ -88,9 +81,9 @@ public static class PublicLibrary
         return table;
     }
 
-    private static char[] BuildZenkakuTable()
+    private static CharMap BuildZenkakuTable()
     {
-        var table = IdentityTable();
+        var table = new CharMap();
         for (int i = 0; i < 26; i++)
         {
             table['A' + i] = (char)('\uFF21' + i);
