@@ -34,50 +34,29 @@ public sealed class InOrderPipelineTests
         Assert.Equal(Enumerable.Range(0, 200).Select(i => "result " + i), results);
     }
 
-    [Fact]
-    public void Never_reads_more_than_the_window_ahead_of_the_results_handed_back()
+    // The window alone; then a budget of weight where items weigh 10 and item 20 weighs 100:
+    // three fit in 35 (and the one read that waits for room), the heavy one goes alone.
+    [Theory]
+    [InlineData(6, 0, 6)]
+    [InlineData(50, 35, 35 / 10 + 1)]
+    public void Never_reads_more_than_the_window_or_the_budget_ahead_of_the_results_handed_back(int window, int budget, int most)
     {
-        const int WINDOW = 6;
         int handed = 0;
         int mostAhead = 0;
-        var pipeline = new InOrderPipeline<Item, int>(Items(300, read =>
+        var pipeline = new InOrderPipeline<Item, int>(Items(200, read =>
         {
             int ahead = read - Volatile.Read(ref handed);
             if (ahead > mostAhead) mostAhead = ahead;
-        }), item => item.Index, threads: 3, window: WINDOW);
+        }), item => item.Index, threads: 3, window, budget > 0 ? item => item.Index == 20 ? 100 : 10 : null, budget > 0 ? budget : long.MaxValue);
 
         pipeline.Run(result =>
         {
-            Thread.Sleep(result % 50 == 0 ? 20 : 0);
+            Thread.Sleep(result % 25 == 0 ? 15 : 0);
             Volatile.Write(ref handed, result + 1);
         });
 
-        Assert.Equal(300, handed);
-        Assert.InRange(mostAhead, 1, WINDOW);
-    }
-
-    [Fact]
-    public void Never_reads_more_weight_ahead_than_the_budget_but_always_one_item()
-    {
-        // Items weigh 10, item 20 weighs 100: three fit in the budget of 35, a heavy one alone.
-        const int BUDGET = 35;
-        int handed = 0;
-        int mostAhead = 0;
-        var pipeline = new InOrderPipeline<Item, int>(Items(100, read =>
-        {
-            int ahead = read - Volatile.Read(ref handed);
-            if (ahead > mostAhead) mostAhead = ahead;
-        }), item => item.Index, threads: 2, window: 50, weight: item => item.Index == 20 ? 100 : 10, budget: BUDGET);
-
-        pipeline.Run(result =>
-        {
-            Thread.Sleep(result % 10 == 0 ? 10 : 0);
-            Volatile.Write(ref handed, result + 1);
-        });
-
-        Assert.Equal(100, handed);
-        // Three counted ahead, and the one read that waits for room.
-        Assert.InRange(mostAhead, 1, BUDGET / 10 + 1);
+        Assert.Equal(200, handed);
+        Assert.InRange(mostAhead, 1, most);
     }
 
     [Fact]
