@@ -86,7 +86,7 @@ internal static class BatchCommand
                 var contexts = new ConcurrentBag<TranslationContext>();
                 var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
                 {
-                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized) { Style = style };
+                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized) { Style = style, RunsOwnExpressions = true };
                     var answer = Answer(context, line);
                     contexts.Add(context);
                     return answer;

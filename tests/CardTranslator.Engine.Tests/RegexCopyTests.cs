@@ -46,13 +46,14 @@ public partial class RegexCopyTests
     }
 
     [Fact]
-    public void A_context_keeps_one_copy_of_each_expression_and_shares_none_with_another()
+    public void A_context_of_several_keeps_one_copy_of_each_expression_and_shares_none_with_another()
     {
         var shared = new Regex("a+");
         int slot = -1;
-        var first = new TranslationContext();
-        var second = new TranslationContext();
+        var first = new TranslationContext { RunsOwnExpressions = true };
+        var second = new TranslationContext { RunsOwnExpressions = true };
 
+        Assert.Same(shared, new TranslationContext().Own(ref slot, shared)); // a context for one card runs the shared one
         var mine = first.Own(ref slot, shared);
 
         Assert.True(slot >= 0);

@@ -162,6 +162,14 @@ public sealed class TranslationContext
     // then against hundreds of patterns in a row.
     internal string? folded_source, folded_text;
 
+    /// <summary>
+    /// Whether the context runs copies of its own of the shared expressions (see <see cref="RegexCopy"/>):
+    /// for a context kept by one of several threads that translate at once, so that they do not
+    /// contend for the one runner each expression caches. A context made for one card, or the
+    /// only one at work, runs the shared expressions (a copy would cost it a runner of its own).
+    /// </summary>
+    public bool RunsOwnExpressions { get; init; }
+
     // The context's own copies of the expressions it runs (see RegexCopy), by slot.
     private Regex?[] regex_copies = [];
     private static int slots_given;
@@ -169,11 +177,13 @@ public sealed class TranslationContext
     private const int MOST_COPIES = 1 << 15;
 
     /// <summary>
-    /// This context's copy of <paramref name="shared"/>; <paramref name="slot"/> is where the
+    /// This context's copy of <paramref name="shared"/> (the shared one itself unless
+    /// <see cref="RunsOwnExpressions"/>); <paramref name="slot"/> is where the
     /// expression's copies are kept, given out the first time any context asks (-1 until then).
     /// </summary>
     internal Regex Own(ref int slot, Regex shared)
     {
+        if (!RunsOwnExpressions) return shared;
         int at = Volatile.Read(ref slot);
         if (at < 0) at = GiveSlot(ref slot);
         var copies = regex_copies;
