@@ -75,7 +75,15 @@ public sealed class SessionFile : ISession
     {
         Task earlier;
         lock (writes) earlier = lastWrite;
-        earlier.Wait();
+        try
+        {
+            earlier.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // A fault no save expects, in an earlier write: said, and this save goes ahead.
+            (messages ?? Console.Error).WriteLine($"The session could not be saved to {path}: {e.InnerException?.Message}");
+        }
         if (!dirty) return;
         Write(TakeSnapshot(), messages);
     }
