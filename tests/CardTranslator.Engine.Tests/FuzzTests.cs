@@ -11,9 +11,10 @@ namespace CardTranslator.Engine.Tests;
 /// </summary>
 public class FuzzTests
 {
-    // No input of this corpus comes anywhere near this; a translation that took it would mean a
-    // hang (the engine's own limits count work, not time).
-    private static readonly TimeSpan MAX_TIME_PER_CARD = TimeSpan.FromSeconds(10);
+    // A hang detector, not a speed figure: the engine's own limits count work, not time, and are
+    // checked below through ReachedLimit. Both forms of the longest input take a few seconds on a
+    // quiet machine and over ten when many test runs share it, so only a minute means a hang.
+    private static readonly TimeSpan MAX_TIME_PER_CARD = TimeSpan.FromSeconds(60);
 
     private static IEnumerable<(string kind, string text)> Inputs()
     {

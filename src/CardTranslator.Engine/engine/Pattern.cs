@@ -50,7 +50,6 @@ internal sealed class Pattern
     private static readonly string[] NoLiterals = [];
 
     // A copy of a hot expression generated into code at build time; it finds the same matches.
-    // (For a left-match-right pattern the copy is of its middle, kept as the search below.)
     private readonly Regex? precompiled;
 
     // Finds the same leftmost match as the expression by other means.
@@ -101,6 +100,10 @@ internal sealed class Pattern
         this.text = text;
         this.options = options;
         ignore_case = ignoreCase;
+        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
+        if (precompiled is not null && (precompiled.ToString() != text || precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout))
+            throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
+        this.precompiled = precompiled;
         if (text.Length > LAZY_LEFT.Length + REST_RIGHT.Length && text.StartsWith(LAZY_LEFT, StringComparison.Ordinal)
             && text.EndsWith(REST_RIGHT, StringComparison.Ordinal))
         {
@@ -111,16 +114,6 @@ internal sealed class Pattern
                 search_is_match_group = IsWholeMatchGroup(middle);
             }
         }
-        if (precompiled is null) return;
-        var copy_options = captures_named_only ? options | RegexOptions.ExplicitCapture : options;
-        if (precompiled.Options != copy_options || precompiled.MatchTimeout != Regex.InfiniteMatchTimeout)
-            throw new ArgumentException("the precompiled expression's options differ from the pattern's", nameof(precompiled));
-        // Of a left-match-right pattern, the fast form runs the middle alone: that is what is
-        // worth a copy.
-        if (left_match_right && precompiled.ToString().AsSpan().SequenceEqual(text.AsSpan(LAZY_LEFT.Length, text.Length - LAZY_LEFT.Length - REST_RIGHT.Length)))
-            search_regex = precompiled;
-        else if (precompiled.ToString() == text) this.precompiled = precompiled;
-        else throw new ArgumentException("the precompiled expression differs from the pattern", nameof(precompiled));
     }
 
     // Whether the middle is (?<match>X), perhaps between word boundaries, with no other named

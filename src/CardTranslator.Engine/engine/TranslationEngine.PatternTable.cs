@@ -6,32 +6,21 @@ namespace CardTranslator.Engine;
 // otherwise, `left` is the text before the recognised piece, `match` the piece, `right` the rest.
 public static partial class TranslationEngine
 {
-    // What a left-match-right pattern has around its middle: the text before it and the rest.
-    private const string LEFT_OF = "^(?<left>.*?)";
-    private const string RIGHT_OF = "(?<right>.*)$";
-
     // Paragraphs: dashes, semicolon modes, quotes, reminder text, ability costs, sentence cuts and
     // the conjunction tests for "and". The dash splits are also known as detect_hyphen1 and
     // detect_hyphen2; the conjunction tests, from gains_gets_has_loses to opens_with_permission,
     // as pattern01 to pattern10.
-    private const string SENTENCE_DELIMITER_MATCH = @"(?<match>\.|,|;|\band\b|•)";
-    internal static readonly Pattern sentence_delimiter = new(LEFT_OF + SENTENCE_DELIMITER_MATCH + RIGHT_OF, ignoreCase: true, precompiled: SentenceDelimiter());
-    private const string DETECT_REMINDER_MATCH = @"\((?<match>([^\(\)]*)(\w +\w)([^\(\)]*))\)";
-    internal static readonly Pattern detect_reminder = new(LEFT_OF + DETECT_REMINDER_MATCH + RIGHT_OF, ignoreCase: false, precompiled: DetectReminder());
-    private const string DASH_SPLIT_TEXT = @"^(?<left>.*?)(?<match>[–—―]+)(?<right>[^xX\d].*)?$";
-    internal static readonly Pattern dash_split = new(DASH_SPLIT_TEXT, ignoreCase: false, precompiled: DashSplit());
-    private const string HYPHEN_SPLIT_TEXT = @"^(?<left>.*?)(?<match>[-―]+)(?<right>[^\d\w].*)?$";
-    internal static readonly Pattern hyphen_split = new(HYPHEN_SPLIT_TEXT, ignoreCase: false, precompiled: HyphenSplit());
+    internal static readonly Pattern sentence_delimiter = new(@"^(?<left>.*?)(?<match>\.|,|;|\band\b|•)(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern detect_reminder = new(@"^(?<left>.*?)\((?<match>([^\(\)]*)(\w +\w)([^\(\)]*))\)(?<right>.*)$", ignoreCase: false);
+    internal static readonly Pattern dash_split = new(@"^(?<left>.*?)(?<match>[–—―]+)(?<right>[^xX\d].*)?$", ignoreCase: false);
+    internal static readonly Pattern hyphen_split = new(@"^(?<left>.*?)(?<match>[-―]+)(?<right>[^\d\w].*)?$", ignoreCase: false);
     internal static readonly Pattern detect_activate_ability = new(@"^(?<left>.*?)(?<match>:)(?<right>.*)$", ignoreCase: false);
     private const string DETECT_CHARM_TEXT = @"^(?<left>.*?[^ ]+ [^ ]+ *)(?<match>; *or|; *and\/or|;)(?<right> *[^ ]+ [^ ]+.*)$";
     internal static readonly Pattern detect_charm = new(DETECT_CHARM_TEXT, ignoreCase: true, precompiled: DetectCharm());
-    private const string DETECT_SINGLE_QUOTED_MATCH = @"(^| )'(?<match>[^']+)'";
-    internal static readonly Pattern detect_single_quoted = new(LEFT_OF + DETECT_SINGLE_QUOTED_MATCH + RIGHT_OF, ignoreCase: false, precompiled: DetectSingleQuoted());
+    internal static readonly Pattern detect_single_quoted = new(@"^(?<left>.*?)(^| )'(?<match>[^']+)'(?<right>.*)$", ignoreCase: false);
     internal static readonly Pattern detect_double_quoted = new(@"^(?<left>.*)""(?<match>[^""]+)""(?<right>.*)$", ignoreCase: false);
-    private const string DETECT_MAY_HAVE_TEXT = @"^(?<left>.*? )may have (?<match>[^\.]+(\.|$))(?<right>.*)$";
-    internal static readonly Pattern detect_may_have = new(DETECT_MAY_HAVE_TEXT, ignoreCase: true, precompiled: DetectMayHave());
-    private const string DETECT_OR_WHEN_TEXT = @"^(?<left>.*? )or (?<match>when|whenever|as_long_as|unless)(?<right>.*)$";
-    internal static readonly Pattern detect_or_when = new(DETECT_OR_WHEN_TEXT, ignoreCase: true, precompiled: DetectOrWhen());
+    internal static readonly Pattern detect_may_have = new(@"^(?<left>.*? )may have (?<match>[^\.]+(\.|$))(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern detect_or_when = new(@"^(?<left>.*? )or (?<match>when|whenever|as_long_as|unless)(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern gains_gets_has_loses = new(@"\b(gains?|gets?|ha(ve|s)|loses?)\b", ignoreCase: true);
     internal static readonly Pattern life_or_votes = new(@"\b(life|votes?)\b", ignoreCase: true);
     internal static readonly Pattern life_word = new(@"\blife\b", ignoreCase: true);
@@ -42,10 +31,8 @@ public static partial class TranslationEngine
     internal static readonly Pattern play_word = new(@"\bplay\b", ignoreCase: true);
     internal static readonly Pattern opens_with_if = new(@"^if\b", ignoreCase: true);
     internal static readonly Pattern opens_with_permission = new(@"^(activate|cast|play|spent)\b", ignoreCase: true);
-    private const string AGENT_OF_SNEAK_TEXT = @"\bagents of S.N.E.A.K.";
-    internal static readonly Pattern agent_of_sneak = new(AGENT_OF_SNEAK_TEXT, ignoreCase: true, precompiled: AgentOfSneak());
-    private const string BOB_TEXT = @"\bB.O.B.";
-    internal static readonly Pattern bob = new(BOB_TEXT, ignoreCase: true, precompiled: Bob());
+    internal static readonly Pattern agent_of_sneak = new(@"\bagents of S.N.E.A.K.", ignoreCase: true);
+    internal static readonly Pattern bob = new(@"\bB.O.B.", ignoreCase: true);
 
     // Sentences: white space, conditions, adverbs, instead and rounding phrases. The three
     // conditions are also known as conditions1 to conditions3, the three instead phrases as
@@ -58,8 +45,7 @@ public static partial class TranslationEngine
     internal static readonly Pattern condition_after_clause = new(CONDITION_AFTER_CLAUSE_TEXT, ignoreCase: true, precompiled: ConditionAfterClause());
     private const string CONDITION_STARTING_WITH_TEXT = @"^(?<left>.+?) (?<right>(starting with)( )(.+))$";
     internal static readonly Pattern condition_starting_with = new(CONDITION_STARTING_WITH_TEXT, ignoreCase: true, precompiled: ConditionStartingWith());
-    private const string ADVERB_THEN_TEXT = @"^then\b(?<right>.*)$";
-    internal static readonly Pattern adverb_then = new(ADVERB_THEN_TEXT, ignoreCase: true, precompiled: AdverbThen());
+    internal static readonly Pattern adverb_then = new(@"^then\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern adverb_simultaneously = new(@"^simultaneously\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern adverb_otherwise = new(@"^otherwise\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern adverb_immediately = new(@"^immediately\b(?<right>.*)$", ignoreCase: true);
@@ -79,34 +65,23 @@ public static partial class TranslationEngine
     // Target phrases; the number words one to twenty and x, after the idiom pass has rewritten "up
     // to" and "or more". Also known, in this order, as target1 to target9 (with target3a,
     // target4_2, target5a and target6a after the kind each follows).
-    private const string ANY_TARGET_MATCH = @"\bany(?<other> other)? target\b";
-    internal static readonly Pattern any_target = new(LEFT_OF + ANY_TARGET_MATCH + RIGHT_OF, ignoreCase: true, precompiled: AnyTarget());
-    private const string NUMBER_OF_TARGETS_MATCH = @"(?<match>(最大 *|)\b(one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x))(?<other> other)? targets\b";
-    internal static readonly Pattern number_of_targets = new(LEFT_OF + NUMBER_OF_TARGETS_MATCH + RIGHT_OF, ignoreCase: true, precompiled: NumberOfTargets());
+    internal static readonly Pattern any_target = new(@"^(?<left>.*?)\bany(?<other> other)? target\b(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern number_of_targets = new(@"^(?<left>.*?)(?<match>(最大 *|)\b(one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x))(?<other> other)? targets\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern any_number_of_target_token = new(@"^(?<left>.*?)\bany_number_of_target\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern any_number_of_targets_token = new(@"^(?<left>.*?)\bany_number_of_targets\b(?<right>.*)$", ignoreCase: true);
-    private const string UP_TO_NUMBER_TARGET_MATCH = @"最大 (?<match1>[^ ]+)(?<match2> other)? target\b";
-    internal static readonly Pattern up_to_number_target = new(LEFT_OF + UP_TO_NUMBER_TARGET_MATCH + RIGHT_OF, ignoreCase: true, precompiled: UpToNumberTarget());
+    internal static readonly Pattern up_to_number_target = new(@"^(?<left>.*?)最大 (?<match1>[^ ]+)(?<match2> other)? target\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern number_or_more_target = new(@"^(?<left>.*?)(?<match1>[^ ]+) 以上(?<match2> other)? target\b(?<right>.*)$", ignoreCase: true);
-    private const string ONE_OF_THREE_NUMBERS_TARGET_MATCH = @"\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *か *(?<match2>[^ ]*) *か *(?<match3>[^ ]*) *target\b";
-    internal static readonly Pattern one_of_three_numbers_target = new(LEFT_OF + ONE_OF_THREE_NUMBERS_TARGET_MATCH + RIGHT_OF, ignoreCase: true, precompiled: OneOfThreeNumbersTarget());
-    private const string ONE_OF_THREE_NUMBERS_TARGETS_MATCH = @"\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *か *(?<match2>[^ ]*) *か *(?<match3>[^ ]*) *targets\b";
-    internal static readonly Pattern one_of_three_numbers_targets = new(LEFT_OF + ONE_OF_THREE_NUMBERS_TARGETS_MATCH + RIGHT_OF, ignoreCase: true, precompiled: OneOfThreeNumbersTargets());
-    private const string ONE_OF_TWO_NUMBERS_TARGET_MATCH = @"\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *or *(?<match2>[^ ]*) *target\b";
-    internal static readonly Pattern one_of_two_numbers_target = new(LEFT_OF + ONE_OF_TWO_NUMBERS_TARGET_MATCH + RIGHT_OF, ignoreCase: true, precompiled: OneOfTwoNumbersTarget());
-    private const string ONE_OF_TWO_NUMBERS_TARGETS_MATCH = @"\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *or *(?<match2>[^ ]*) *targets\b";
-    internal static readonly Pattern one_of_two_numbers_targets = new(LEFT_OF + ONE_OF_TWO_NUMBERS_TARGETS_MATCH + RIGHT_OF, ignoreCase: true, precompiled: OneOfTwoNumbersTargets());
-    private const string NUMBER_TARGET_MATCH = @"\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *(?<match2>another|) *target\b";
-    internal static readonly Pattern number_target = new(LEFT_OF + NUMBER_TARGET_MATCH + RIGHT_OF, ignoreCase: true, precompiled: NumberTarget());
+    internal static readonly Pattern one_of_three_numbers_target = new(@"^(?<left>.*?)\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *か *(?<match2>[^ ]*) *か *(?<match3>[^ ]*) *target\b(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern one_of_three_numbers_targets = new(@"^(?<left>.*?)\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *か *(?<match2>[^ ]*) *か *(?<match3>[^ ]*) *targets\b(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern one_of_two_numbers_target = new(@"^(?<left>.*?)\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *or *(?<match2>[^ ]*) *target\b(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern one_of_two_numbers_targets = new(@"^(?<left>.*?)\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *or *(?<match2>[^ ]*) *targets\b(?<right>.*)$", ignoreCase: true);
+    internal static readonly Pattern number_target = new(@"^(?<left>.*?)\b(?<match1>an?|one|two|three|four|five|six|seven|eight|nine|ten|eleven|twelve|thirteen|fourteen|fifteen|sixteen|seventeen|eighteen|nineteen|twenty|x) *(?<match2>another|) *target\b(?<right>.*)$", ignoreCase: true);
     internal static readonly Pattern another_target = new(@"^(?<left>.*?)\b(?<match>another) *target\b(?<right>.*)$", ignoreCase: true);
-    private const string TARGET_WORD_MATCH = @"\btarget\b";
-    internal static readonly Pattern target_word = new(LEFT_OF + TARGET_WORD_MATCH + RIGHT_OF, ignoreCase: true, precompiled: TargetWord());
+    internal static readonly Pattern target_word = new(@"^(?<left>.*?)\btarget\b(?<right>.*)$", ignoreCase: true);
 
     // Sentences, after the targets: controller, duration, joined clauses.
-    private const string IT_CONTROLS_TEXT = @"^(.+?) (it|that player) controls?\b";
-    internal static readonly Pattern it_controls = new(IT_CONTROLS_TEXT, ignoreCase: true, precompiled: ItControls());
-    private const string DURATION_TEXT = @"^(?<left>.+?) (?<match>(as_long_as|as_soon_as|until) ([^ ]+) (.+))$";
-    internal static readonly Pattern duration = new(DURATION_TEXT, ignoreCase: true, precompiled: Duration());
+    internal static readonly Pattern it_controls = new(@"^(.+?) (it|that player) controls?\b", ignoreCase: true);
+    internal static readonly Pattern duration = new(@"^(?<left>.+?) (?<match>(as_long_as|as_soon_as|until) ([^ ]+) (.+))$", ignoreCase: true);
     private const string AND_OR_THEN_TEXT = @"^(?<left>.+)\b(?<match>and|or|then)\b(?<right>.*)$";
     internal static readonly Pattern and_or_then = new(AND_OR_THEN_TEXT, ignoreCase: true, precompiled: AndOrThen());
 
@@ -125,8 +100,7 @@ public static partial class TranslationEngine
     internal static readonly Pattern and = new(@"^(?<left>.*?)\b(?<match>and| と )\b(?<right>.*)$", ignoreCase: true);
 
     // Counters: 12 つ becomes 12個, one-digit numbers keep つ.
-    private const string REGEX_REPLACE_UNIT_TEXT = @"(\d{2,}|x|X) *つ";
-    internal static readonly Pattern regex_replace_unit = new(REGEX_REPLACE_UNIT_TEXT, ignoreCase: false, precompiled: RegexReplaceUnit());
+    internal static readonly Pattern regex_replace_unit = new(@"(\d{2,}|x|X) *つ", ignoreCase: false);
 
     // Candidates that are not card names: symbols, possessive or comma ends, rules words, ...
     // Also known as exclude_pattern1 to exclude_pattern7, in this order.
@@ -164,30 +138,4 @@ public static partial class TranslationEngine
     [GeneratedRegex(NAME_HOLDS_RULES_WORD_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex NameHoldsRulesWord();
     [GeneratedRegex(NAME_STARTS_WITH_TO_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex NameStartsWithTo();
     [GeneratedRegex(NAME_ENDS_GOAT_OX_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex NameEndsGoatOx();
-
-    // Copies of the patterns that paragraphs, sentences and target phrases try on every piece, the
-    // same fixed list chosen by measurement; of a left-match-right pattern, the copy is of its
-    // middle, which the fast form searches for on its own.
-    [GeneratedRegex(SENTENCE_DELIMITER_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex SentenceDelimiter();
-    [GeneratedRegex(NUMBER_OF_TARGETS_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex NumberOfTargets();
-    [GeneratedRegex(HYPHEN_SPLIT_TEXT, RegexOptions.CultureInvariant)] private static partial Regex HyphenSplit();
-    [GeneratedRegex(DASH_SPLIT_TEXT, RegexOptions.CultureInvariant)] private static partial Regex DashSplit();
-    [GeneratedRegex(ONE_OF_THREE_NUMBERS_TARGET_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex OneOfThreeNumbersTarget();
-    [GeneratedRegex(ONE_OF_THREE_NUMBERS_TARGETS_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex OneOfThreeNumbersTargets();
-    [GeneratedRegex(ONE_OF_TWO_NUMBERS_TARGET_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex OneOfTwoNumbersTarget();
-    [GeneratedRegex(ONE_OF_TWO_NUMBERS_TARGETS_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex OneOfTwoNumbersTargets();
-    [GeneratedRegex(NUMBER_TARGET_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex NumberTarget();
-    [GeneratedRegex(REGEX_REPLACE_UNIT_TEXT, RegexOptions.CultureInvariant)] private static partial Regex RegexReplaceUnit();
-    [GeneratedRegex(DETECT_SINGLE_QUOTED_MATCH, RegexOptions.CultureInvariant)] private static partial Regex DetectSingleQuoted();
-    [GeneratedRegex(DETECT_REMINDER_MATCH, RegexOptions.CultureInvariant)] private static partial Regex DetectReminder();
-    [GeneratedRegex(BOB_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex Bob();
-    [GeneratedRegex(AGENT_OF_SNEAK_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex AgentOfSneak();
-    [GeneratedRegex(DETECT_OR_WHEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex DetectOrWhen();
-    [GeneratedRegex(ADVERB_THEN_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex AdverbThen();
-    [GeneratedRegex(IT_CONTROLS_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex ItControls();
-    [GeneratedRegex(ANY_TARGET_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex AnyTarget();
-    [GeneratedRegex(DETECT_MAY_HAVE_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex DetectMayHave();
-    [GeneratedRegex(UP_TO_NUMBER_TARGET_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex UpToNumberTarget();
-    [GeneratedRegex(TARGET_WORD_MATCH, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex TargetWord();
-    [GeneratedRegex(DURATION_TEXT, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)] private static partial Regex Duration();
 }
