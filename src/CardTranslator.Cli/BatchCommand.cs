@@ -6,8 +6,8 @@ namespace CardTranslator.Cli;
 
 /// <summary>
 /// <c>cardtr batch</c>: JSON lines in, JSON lines out. Each input line <c>{"id": ..., "text": ...}</c>
-/// gives one output line (<see cref="BatchLine"/>), in input order, each flushed as soon as it and
-/// every line before it are done. With <c>--jobs N</c> the cards are translated on N threads; the
+/// gives one output line (<see cref="BatchLine"/>), in input order, each written out as soon as it
+/// and every line before it are done. With <c>--jobs N</c> the cards are translated on N threads; the
 /// output is the same as on one.
 /// </summary>
 internal static class BatchCommand
@@ -16,9 +16,11 @@ internal static class BatchCommand
     public const int MAX_JOBS = 256;
 
     // Lines read ahead of the output: per thread, enough that one slow card does not hold up the
-    // others; in all, few enough that the memory stays small with many threads.
-    private const int LINES_AHEAD_PER_JOB = 3;
-    private const int MOST_LINES_AHEAD = 64;
+    // others (a card may take twenty times as long as most, and the others go on meanwhile);
+    // in all, few enough, and few enough characters, that the memory stays small.
+    private const int LINES_AHEAD_PER_JOB = 64;
+    private const int MOST_LINES_AHEAD = 4096;
+    private const long MOST_CHARACTERS_AHEAD = 4 << 20;
 
     public static Command Create(CliConsole console)
     {
@@ -60,11 +62,15 @@ internal static class BatchCommand
         // The engine counts for the whole process; this run's lines are those counted from here.
         int cutShortBefore = TranslationEngine.LinesCutShort;
         int status = ExitStatus.OK;
-        void Emit(BatchLine.Answer answer)
+        void Write(BatchLine.Answer answer)
         {
             if (answer.IsError) status = ExitStatus.SOME_FAILED;
             console.Out.Write(answer.Json);
             console.Out.Write('\n');
+        }
+        void Emit(BatchLine.Answer answer)
+        {
+            Write(answer);
             console.Out.Flush();
         }
         try
@@ -80,12 +86,14 @@ internal static class BatchCommand
                 var contexts = new ConcurrentBag<TranslationContext>();
                 var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
                 {
-                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized) { Style = style };
+                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized) { Style = style, RunsOwnExpressions = true };
                     var answer = Answer(context, line);
                     contexts.Add(context);
                     return answer;
-                }, jobs, jobs + Math.Min(jobs * LINES_AHEAD_PER_JOB, MOST_LINES_AHEAD));
-                pipeline.Run(Emit);
+                }, jobs, jobs + Math.Min(jobs * LINES_AHEAD_PER_JOB, MOST_LINES_AHEAD), line => line.Text.Length, MOST_CHARACTERS_AHEAD);
+                // Answers ready one after another are written together, each the moment nothing
+                // is left to write before the next is done.
+                pipeline.Run(Write, idle: console.Out.Flush);
             }
         }
         catch (Exception e) when (Unwrap(e) is IOException and not OutputFailedException)

@@ -22,19 +22,24 @@ internal static partial class CollectorChoice
 
     private const int SIGINT = 2, SIGTERM = 15;
 
+    // The runtime's setting for the number of heaps; its numbers are read as hexadecimal.
+    private const string HEAP_COUNT = "DOTNET_GCHeapCount";
+
     /// <summary>
     /// Whether this run is a batch on several threads that the server collector suits, in a process
     /// without it; <paramref name="parse"/> is the command line parsed, when it had to be, for the run here.
     /// </summary>
-    public static bool WantsServer(string[] args, CliConsole console, out System.CommandLine.ParseResult? parse)
+    public static bool WantsServer(string[] args, CliConsole console, out System.CommandLine.ParseResult? parse, out int jobs)
     {
         parse = null;
+        jobs = 1;
         if (GCSettings.IsServerGC || Environment.GetEnvironmentVariable(STARTED_AGAIN) is not null) return false;
         if (console.In is null || args.Length == 0 || args[0] != "batch") return false;
         if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h")) return false;
         parse = Program.BuildRoot(console).Parse(args);
         if (parse.Errors.Count > 0 || parse.CommandResult.Command.Name != "batch") return false;
-        if (parse.GetValue<int>("--jobs") <= 1) return false;
+        jobs = parse.GetValue<int>("--jobs");
+        if (jobs <= 1) return false;
         return !InputIsSmallFile();
     }
 
@@ -57,11 +62,16 @@ internal static partial class CollectorChoice
     /// status. An interrupt or a termination is passed on to it, and this process waits for it
     /// to end its run (between two output lines, as always).
     /// </summary>
-    public static int RunWithServerCollector(string[] args, CliConsole console)
+    public static int RunWithServerCollector(string[] args, CliConsole console, int jobs)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DOTNET_gcServer"] = "1";
+        // A heap for each thread that translates rather than one for each core: the collector
+        // makes every heap's thread take part in a collection, and those on cores the batch does
+        // not use (or another program does) only make the others wait. A count the user set stays.
+        if (Environment.GetEnvironmentVariable(HEAP_COUNT) is null)
+            start.Environment[HEAP_COUNT] = Math.Min(jobs, Environment.ProcessorCount).ToString("X");
         start.Environment[STARTED_AGAIN] = "1";
         Process child;
         try

@@ -13,7 +13,7 @@ public static class Program
             console.Error.WriteLine("cardtr: standard output is closed: there is nowhere to write the result");
             return ExitStatus.FATAL;
         }
-        if (CollectorChoice.WantsServer(args, console, out var parsed)) return CollectorChoice.RunWithServerCollector(args, console);
+        if (CollectorChoice.WantsServer(args, console, out var parsed, out int jobs)) return CollectorChoice.RunWithServerCollector(args, console, jobs);
         return Run(args, console, parsed);
     }
 

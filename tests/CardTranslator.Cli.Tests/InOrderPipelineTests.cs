@@ -34,26 +34,59 @@ public sealed class InOrderPipelineTests
         Assert.Equal(Enumerable.Range(0, 200).Select(i => "result " + i), results);
     }
 
-    [Fact]
-    public void Never_reads_more_than_the_window_ahead_of_the_results_handed_back()
+    // The window alone; then a budget of weight where items weigh 10 and item 20 weighs 100:
+    // three fit in 35 (and the one read that waits for room), the heavy one goes alone.
+    [Theory]
+    [InlineData(6, 0, 6)]
+    [InlineData(50, 35, 35 / 10 + 1)]
+    public void Never_reads_more_than_the_window_or_the_budget_ahead_of_the_results_handed_back(int window, int budget, int most)
     {
-        const int WINDOW = 6;
         int handed = 0;
         int mostAhead = 0;
-        var pipeline = new InOrderPipeline<Item, int>(Items(300, read =>
+        var pipeline = new InOrderPipeline<Item, int>(Items(200, read =>
         {
             int ahead = read - Volatile.Read(ref handed);
             if (ahead > mostAhead) mostAhead = ahead;
-        }), item => item.Index, threads: 3, window: WINDOW);
+        }), item => item.Index, threads: 3, window, budget > 0 ? item => item.Index == 20 ? 100 : 10 : null, budget > 0 ? budget : long.MaxValue);
 
         pipeline.Run(result =>
         {
-            Thread.Sleep(result % 50 == 0 ? 20 : 0);
+            Thread.Sleep(result % 25 == 0 ? 15 : 0);
             Volatile.Write(ref handed, result + 1);
         });
 
-        Assert.Equal(300, handed);
-        Assert.InRange(mostAhead, 1, WINDOW);
+        Assert.Equal(200, handed);
+        Assert.InRange(mostAhead, 1, most);
+    }
+
+    [Fact]
+    public void Idle_is_called_before_every_wait_and_after_the_last_result()
+    {
+        var results = new List<int>();
+        int handed = 0;
+        var flushed = new List<int>();
+        // Items 8 and 32 start only once every item before them is handed back, and then take a while.
+        var pipeline = new InOrderPipeline<Item, int>(Items(40), item =>
+        {
+            if (item.Index is 8 or 32)
+            {
+                SpinWait.SpinUntil(() => Volatile.Read(ref handed) == item.Index);
+                Thread.Sleep(20);
+            }
+            return item.Index;
+        }, threads: 3, window: 10);
+
+        pipeline.Run(result =>
+        {
+            results.Add(result);
+            Volatile.Write(ref handed, results.Count);
+        }, idle: () => flushed.Add(results.Count));
+
+        Assert.Equal(Enumerable.Range(0, 40), results);
+        Assert.Equal(40, flushed[^1]);
+        // The output waited for the slow items: what came before each was flushed then.
+        Assert.Contains(8, flushed);
+        Assert.Contains(32, flushed);
     }
 
     [Fact]

@@ -53,8 +53,8 @@ public class LiteralIndexTests
     }
 
     [Theory]
-    [InlineData(40, 4, 300, false)]    // a few hundred states: moves of two bytes
-    [InlineData(4000, 60, 300, true)]  // more states than two bytes number: moves of four
+    [InlineData(40, 4, 300, false)]    // a few hundred states
+    [InlineData(4000, 60, 300, true)]  // more states than two bytes can number
     public void Random_literals_agree_with_a_plain_search(int count, int maxLength, int texts, bool manyStates)
     {
         var random = new Random(count);

@@ -143,7 +143,16 @@ internal sealed class Pattern
         _ = search;
     }
 
-    private Regex Full(TranslationContext context) => context.Optimized && precompiled is not null ? precompiled : Regex;
+    // The expression a context runs: its own copy of the shared one (see RegexCopy), found by
+    // the slot each of the pattern's expressions is given when first run.
+    private int full_slot = -1, precompiled_slot = -1, search_slot = -1;
+
+    private Regex Shared(TranslationContext context) => context.Optimized && precompiled is not null ? precompiled : Regex;
+
+    private Regex Full(TranslationContext context) => context.Optimized && precompiled is not null
+        ? context.Own(ref precompiled_slot, precompiled) : context.Own(ref full_slot, Regex);
+
+    private Regex Search(TranslationContext context) => context.Own(ref search_slot, search!);
 
     /// <summary>The leftmost match, or null when there is none (or the line's allowance is spent).</summary>
     public PatternMatch? Match(TranslationContext context, string input)
@@ -159,11 +168,11 @@ internal sealed class Pattern
             {
                 if (search_is_match_group)
                 {
-                    foreach (var place in search.EnumerateMatches(input))
+                    foreach (var place in Search(context).EnumerateMatches(input))
                         return Traced(context, PatternMatch.At(input, place.Index, place.Index + place.Length), input);
                     return null;
                 }
-                var found = search.Match(input);
+                var found = Search(context).Match(input);
                 return found.Success ? Traced(context, new PatternMatch(found, input, split: true), input) : null;
             }
         }
@@ -199,7 +208,7 @@ internal sealed class Pattern
         {
             if (matcher is not null && !input.Contains('\n')) return matcher.Match(context, input) is not null;
             if (!MayMatch(context, input)) return false;
-            if (search is not null && !input.Contains('\n')) return search.IsMatch(input);
+            if (search is not null && !input.Contains('\n')) return Search(context).IsMatch(input);
         }
         return Full(context).IsMatch(input);
     }
@@ -242,8 +251,7 @@ internal sealed class Pattern
         if (!context.allowance.Charge(input.Length)) return input;
         if (context.Optimized && !MayMatch(context, input)) return input;
         string replaced;
-        var regex = Full(context);
-        replaced = regex.Replace(input, template.ReplacementFor(regex));
+        replaced = Full(context).Replace(input, template.ReplacementFor(Shared(context)));
         if (ReferenceEquals(replaced, input)) return input;
         context.Trace?.Replaced(this, input, replaced);
         return replaced;

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace CardTranslator.Engine;
 
@@ -160,6 +161,44 @@ public sealed class TranslationContext
     // The folded form of the text folded last: a pass checks one text against a list's index and
     // then against hundreds of patterns in a row.
     internal string? folded_source, folded_text;
+
+    /// <summary>
+    /// Whether the context runs copies of its own of the shared expressions (see <see cref="RegexCopy"/>):
+    /// for a context kept by one of several threads that translate at once, so that they do not
+    /// contend for the one runner each expression caches. A context made for one card, or the
+    /// only one at work, runs the shared expressions (a copy would cost it a runner of its own).
+    /// </summary>
+    public bool RunsOwnExpressions { get; init; }
+
+    // The context's own copies of the expressions it runs (see RegexCopy), by slot.
+    private Regex?[] regex_copies = [];
+    private static int slots_given;
+    // Slots past this (expressions made on the fly by the thousand) run the shared expression.
+    private const int MOST_COPIES = 1 << 15;
+
+    /// <summary>
+    /// This context's copy of <paramref name="shared"/> (the shared one itself unless
+    /// <see cref="RunsOwnExpressions"/>); <paramref name="slot"/> is where the
+    /// expression's copies are kept, given out the first time any context asks (-1 until then).
+    /// </summary>
+    internal Regex Own(ref int slot, Regex shared)
+    {
+        if (!RunsOwnExpressions) return shared;
+        int at = Volatile.Read(ref slot);
+        if (at < 0) at = GiveSlot(ref slot);
+        var copies = regex_copies;
+        if ((uint)at < (uint)copies.Length && copies[at] is { } own) return own;
+        if (at >= MOST_COPIES) return shared;
+        if (at >= copies.Length) Array.Resize(ref regex_copies, Math.Min(MOST_COPIES, Math.Max(at + 1, 2 * copies.Length)));
+        return regex_copies[at] = new RegexCopy(shared);
+    }
+
+    private static int GiveSlot(ref int slot)
+    {
+        int given = Interlocked.Increment(ref slots_given) - 1;
+        int before = Interlocked.CompareExchange(ref slot, given, -1);
+        return before < 0 ? given : before;
+    }
 
     // Contexts the static door lends out, so that a card translated through it allocates no
     // context of its own. A context holds nothing of a card once the card is done.
