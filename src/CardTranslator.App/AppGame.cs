@@ -61,6 +61,8 @@ public sealed class AppGame : Game, IDisplay
     private readonly List<double> frameMs = [];
     private readonly List<double> typingFrameMs = [];
     private readonly System.Diagnostics.Stopwatch sinceLastDraw = new();
+    private bool firstDrawn;
+    private bool startUpCollected;
 
     public AppGame(AutomationOptions options, AppSettings settings, ChosenFont font)
     {
@@ -142,9 +144,10 @@ public sealed class AppGame : Game, IDisplay
             Notice = toast,
             Session = session,
         };
-        // The engine loads its dictionary and builds its patterns on its first translation: let the
-        // worker do that now, while the first screen is drawn, rather than when the user first types.
-        services.Translator.Submit("Flying\nWhen this creature enters, draw a card.", false);
+        // The engine loads its dictionary on its first translation and builds each pattern on its
+        // first use: let the worker do that now, while the first screen is drawn and before the user
+        // types, rather than in the frames of typing.
+        services.Translator.WarmUp(WarmUpCards.All, settings.Style);
         layouts = new MyraLayoutProvider(desktop, fonts, Path.Combine(storage.AssetsFolder, "layouts"));
         host = new ScreenHost(AppScreens.Create(() => new TesseractOcrEngine(storage)), layouts, services,
             clock, 1.0 / settings.FixedTickRate);
@@ -264,6 +267,7 @@ public sealed class AppGame : Game, IDisplay
 
     protected override void Update(GameTime gameTime)
     {
+        CollectAfterStartUp();
         WaitForNextFrame();
         frameWatch.Restart();
         if (input is not null && navigation is not null)
@@ -326,6 +330,20 @@ public sealed class AppGame : Game, IDisplay
     }
 
     private static double? Earliest(double? a, double? b) => a is null ? b : b is null ? a : Math.Min(a.Value, b.Value);
+
+    /// <summary>
+    /// Once the first frame is on the screen and the engine has built what its first translations
+    /// need, one full collection moves all that (the dictionary, the patterns) into the oldest
+    /// generation at once, in the wait before a frame. Left to itself the collector would do it in
+    /// two or three collections of 10–40 ms during the first seconds of typing, each one a frame
+    /// late.
+    /// </summary>
+    private void CollectAfterStartUp()
+    {
+        if (startUpCollected || !firstDrawn || !host.Services.Translator.IsWarmedUp) return;
+        startUpCollected = true;
+        GC.Collect();
+    }
 
     /// <summary>Whether anything that the window shows has changed since the last frame looked.</summary>
     private bool SomethingChanged()
@@ -396,6 +414,7 @@ public sealed class AppGame : Game, IDisplay
                 return;
             }
         }
+        firstDrawn = true;
         frameWatch.Restart();
         GraphicsDevice.Clear(layouts?.WindowColor ?? Color.Black);
         desktop.Render();

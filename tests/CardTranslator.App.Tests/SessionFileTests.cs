@@ -53,4 +53,26 @@ public class SessionFileTests
         SessionFile.Load(other).SaveIfChanged();
         Assert.False(File.Exists(other));
     }
+
+    [Fact]
+    public void Saves_in_the_background_land_in_order_and_the_closing_save_waits_for_them()
+    {
+        string path = TempFile();
+        var session = SessionFile.Load(path);
+        for (int i = 0; i < 50; i++)
+        {
+            session.SingleCardInput = $"Flying {i}";
+            session.SaveInBackground();
+        }
+        // Nothing changed since the last background save: the closing save only waits for the writes.
+        session.SaveIfChanged();
+        Assert.Equal("Flying 49", SessionFile.Load(path).SingleCardInput);
+        Assert.False(File.Exists(path + ".new"));
+
+        session.SingleCardInput = "Haste";
+        session.SaveInBackground();
+        session.SingleCardInput = "Reach";
+        session.SaveIfChanged();
+        Assert.Equal("Reach", SessionFile.Load(path).SingleCardInput);
+    }
 }

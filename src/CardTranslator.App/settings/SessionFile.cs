@@ -19,6 +19,9 @@ public sealed class SessionFile : ISession
     private string singleCardInput = "";
     private SavedCardList? cardList;
     private bool dirty;
+    // Writes asked for by SaveInBackground run one after another on this chain.
+    private readonly object writes = new();
+    private Task lastWrite = Task.CompletedTask;
 
     private SessionFile(string path) => this.path = path;
 
@@ -64,23 +67,67 @@ public sealed class SessionFile : ISession
         return session;
     }
 
-    /// <summary>Writes the file when something changed since the last save.</summary>
+    /// <summary>
+    /// Writes the file when something changed since the last save, after any write still under way
+    /// from <see cref="SaveInBackground"/> (so the file ends with what the session holds now).
+    /// </summary>
     public void SaveIfChanged(TextWriter? messages = null)
     {
+        Task earlier;
+        lock (writes) earlier = lastWrite;
+        try
+        {
+            earlier.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // A fault no save expects, in an earlier write: said, and this save goes ahead.
+            (messages ?? Console.Error).WriteLine($"The session could not be saved to {path}: {e.InnerException?.Message}");
+        }
         if (!dirty) return;
+        Write(TakeSnapshot(), messages);
+    }
+
+    /// <summary>
+    /// The same, with the file made and written on a pool thread: a save while the user types does
+    /// not hold up a frame for the disk. The session is read here, at the call; the writes land in
+    /// the order they were asked for.
+    /// </summary>
+    public void SaveInBackground(TextWriter? messages = null)
+    {
+        if (!dirty) return;
+        var snapshot = TakeSnapshot();
+        lock (writes) lastWrite = lastWrite.ContinueWith(_ => Write(snapshot, messages), TaskScheduler.Default);
+    }
+
+    // What a save writes, read at once (the texts are immutable; the list is copied).
+    private sealed record Snapshot(string SingleCardInput, string[]? Cards, bool Blocks);
+
+    private Snapshot TakeSnapshot()
+    {
         dirty = false;
-        var root = new JsonObject { ["single_card_input"] = singleCardInput };
-        if (cardList is not null)
+        return new Snapshot(singleCardInput, cardList?.Cards.ToArray(), cardList?.Blocks ?? false);
+    }
+
+    private static string Json(Snapshot snapshot)
+    {
+        var root = new JsonObject { ["single_card_input"] = snapshot.SingleCardInput };
+        if (snapshot.Cards is not null)
             root["card_list"] = new JsonObject
             {
-                ["blocks"] = cardList.Blocks,
-                ["cards"] = new JsonArray(cardList.Cards.Select(c => (JsonNode)c).ToArray()),
+                ["blocks"] = snapshot.Blocks,
+                ["cards"] = new JsonArray(snapshot.Cards.Select(c => (JsonNode)c).ToArray()),
             };
+        return root.ToJsonString();
+    }
+
+    private void Write(Snapshot snapshot, TextWriter? messages)
+    {
         string temporary = path + ".new";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(temporary, root.ToJsonString());
+            File.WriteAllText(temporary, Json(snapshot));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)

@@ -13,8 +13,10 @@ namespace CardTranslator.App.Translation;
 public sealed class TranslationGate(ICardTranslator translator)
 {
     private readonly Queue<TranslationRequest> queue = new();
+    private readonly Queue<(string Text, TranslationStyle Style)> warmUps = new();
     private Thread? worker;
     private int unfinished;
+    private int warmUpsLeft;
 
     /// <summary>Translates on the calling thread; for worker threads.</summary>
     public string Translate(string? source_text, bool show_source, TranslationStyle style = TranslationStyle.House)
@@ -32,20 +34,52 @@ public sealed class TranslationGate(ICardTranslator translator)
         {
             queue.Enqueue(request);
             unfinished++;
-            if (worker is null)
-            {
-                worker = new Thread(Work) { IsBackground = true, Name = "translation" };
-                worker.Start();
-            }
-            Monitor.Pulse(queue);
+            Wake();
         }
         return request;
+    }
+
+    /// <summary>
+    /// Hands the worker texts to translate, results unused, whenever no request is waiting: the
+    /// engine builds what a translation needs on first use, and that one-time work (and the
+    /// collections its allocations cause) is better done before the user types than while the
+    /// frames of typing wait on it. A request made meanwhile goes first; it waits at most for the
+    /// one text under way. Warm-up texts do not count as unfinished work (<see cref="IsIdle"/>).
+    /// </summary>
+    public void WarmUp(IEnumerable<string> texts, TranslationStyle style = TranslationStyle.House)
+    {
+        lock (queue)
+        {
+            foreach (var text in texts)
+            {
+                warmUps.Enqueue((text, style));
+                warmUpsLeft++;
+            }
+            Wake();
+        }
+    }
+
+    // Called with the queue's lock held.
+    private void Wake()
+    {
+        if (worker is null)
+        {
+            worker = new Thread(Work) { IsBackground = true, Name = "translation" };
+            worker.Start();
+        }
+        Monitor.Pulse(queue);
     }
 
     /// <summary>True when no submitted request is waiting or running.</summary>
     public bool IsIdle
     {
         get { lock (queue) return unfinished == 0; }
+    }
+
+    /// <summary>True once every warm-up text has been translated.</summary>
+    public bool IsWarmedUp
+    {
+        get { lock (queue) return warmUpsLeft == 0; }
     }
 
     /// <summary>Waits until every submitted request has finished or been skipped; false on time-out.</summary>
@@ -70,11 +104,19 @@ public sealed class TranslationGate(ICardTranslator translator)
     {
         while (true)
         {
-            TranslationRequest request;
+            TranslationRequest? request = null;
+            (string Text, TranslationStyle Style) warmUp = default;
             lock (queue)
             {
-                while (queue.Count == 0) Monitor.Wait(queue);
-                request = queue.Dequeue();
+                while (queue.Count == 0 && warmUps.Count == 0) Monitor.Wait(queue);
+                if (queue.Count > 0) request = queue.Dequeue();
+                else warmUp = warmUps.Dequeue();
+            }
+            if (request is null)
+            {
+                Run(warmUp.Text, false, warmUp.Style);
+                lock (queue) warmUpsLeft--;
+                continue;
             }
             if (!request.IsCancelled) request.Complete(Translate(request.SourceText, request.ShowSource, request.Style));
             lock (queue)
