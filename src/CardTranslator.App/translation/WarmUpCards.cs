@@ -12,7 +12,7 @@ public static class WarmUpCards
     public static readonly IReadOnlyList<string> All =
     [
         "Flying\nWhen this creature enters, draw a card.",
-        "First strike, deathtouch, lifelink\nMenace (This creature can't be blocked except by two or more creatures.)",
+        "First strike, deathtouch, lifelink\nTrample (This creature can deal excess combat damage to the player or planeswalker it's attacking.)",
         "Reach, trample, hexproof, haste\nWard {2} (Whenever this creature becomes the target of a spell or ability an opponent controls, counter it unless that player pays {2}.)",
         "Whenever this creature attacks, it gets +2/+0 until end of turn.\nWhenever a creature you control deals combat damage to a player, you may draw a card.",
         "At the beginning of your end step, if you gained life this turn, create a 2/2 green Wolf creature token.",
@@ -23,7 +23,7 @@ public static class WarmUpCards
         "This spell deals 4 damage to any target. If a creature dealt damage this way would die this turn, exile it instead.",
         "Search your library for a basic land card, put it onto the battlefield tapped, then shuffle.",
         "Return up to two target creature cards from your graveyard to your hand.\nMill three cards.",
-        "Choose one —\n• Tap target creature. It doesn't untap during its controller's next untap step.\n• Each player sacrifices an artifact.",
+        "Choose one —\n• Tap up to two target creatures. They don't untap during their controller's next untap step.\n• Each player sacrifices an artifact.",
         "Creatures you control with flying get +1/+1.\nAs long as it's your turn, this creature has indestructible.",
         "Put two +1/+1 counters on each creature you control. Those creatures can't be blocked this turn.",
         "+1: Look at the top three cards of your library. Put one of them into your hand and the rest on the bottom of your library in any order.\n−3: Gain control of target creature until end of turn. Untap it.",
