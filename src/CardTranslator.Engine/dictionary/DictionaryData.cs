@@ -312,9 +312,10 @@ internal static class DictionaryData
 
         public string this[int field] => strings[field] ??= Decode(new ReadOnlySpan<byte>(image + starts[field], ends[field] - starts[field]));
 
-        // Bytes known to be UTF-8, through the reused buffer.
+        // Bytes known to be UTF-8: most keys are ASCII, which is widened straight into the string.
         private string Decode(ReadOnlySpan<byte> field)
         {
+            if (Ascii.IsValid(field)) return Encoding.Latin1.GetString(field);
             if (decoded.Length < field.Length) decoded = new char[Math.Max(field.Length, 2 * decoded.Length)];
             Utf8.ToUtf16(field, decoded, out _, out int written, replaceInvalidSequences: false);
             return new string(decoded, 0, written);
@@ -374,11 +375,10 @@ internal static class DictionaryData
     /// key is the own entry's anchor; own entries before the same anchor keep their file order.
     /// An anchor that names no entry is a fault of <paramref name="own_file"/>.
     /// </summary>
-    public static T[] Place<T>(string host, T[] list, Func<T, string> key, IEnumerable<OwnSlot<T>> own,
+    public static T[] Place<T>(string host, T[] list, Func<T, string> key, List<OwnSlot<T>> slots,
         string own_file, List<DataFault> faults)
     {
         var before = new List<T>?[list.Length];
-        var slots = own.Where(slot => slot.Host == host).ToList();
         // Where each anchor first stands, found in one walk of the list.
         var first = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var slot in slots)
@@ -408,29 +408,44 @@ internal static class DictionaryData
             (before[at] ??= []).Add(slot.Entry());
             placed++;
         }
-        var result = new List<T>(list.Length + placed);
+        var result = new T[list.Length + placed];
+        int next = 0;
         for (int i = 0; i < list.Length; i++)
         {
-            if (before[i] is { } entries) result.AddRange(entries);
-            result.Add(list[i]);
+            if (before[i] is { } entries)
+            {
+                entries.CopyTo(result, next);
+                next += entries.Count;
+            }
+            result[next++] = list[i];
         }
-        return [.. result];
+        return result;
     }
 
     /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
         Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
-        => Place(host, list, key,
-            Enumerable.Range(0, own.Length).Where(i => own[i].host == host)
-                .Select(i => new OwnSlot<T>(own[i].host, own[i].anchor, () => entry(own[i]), own_lines[i])),
-            "current_wording_list.tsv", faults);
+    {
+        var slots = new List<OwnSlot<T>>();
+        for (int i = 0; i < own.Length; i++)
+        {
+            var rewrite = own[i];
+            if (rewrite.host == host) slots.Add(new OwnSlot<T>(rewrite.host, rewrite.anchor, () => entry(rewrite), own_lines[i]));
+        }
+        return Place(host, list, key, slots, "current_wording_list.tsv", faults);
+    }
 
     /// <summary>An own list of verbs, preps, triggers or units placed in its given list.</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Listing<Dictionary.Placed<T>> own, List<DataFault> faults)
-        => Place(host, list, key,
-            Enumerable.Range(0, own.Entries.Length).Where(i => own.Entries[i].host == host)
-                .Select(i => new OwnSlot<T>(own.Entries[i].host, own.Entries[i].anchor, () => own.Entries[i].entry, own.Lines[i])),
-            own.Name + ".tsv", faults);
+    {
+        var slots = new List<OwnSlot<T>>();
+        for (int i = 0; i < own.Entries.Length; i++)
+        {
+            var placed = own.Entries[i];
+            if (placed.host == host) slots.Add(new OwnSlot<T>(placed.host, placed.anchor, () => placed.entry, own.Lines[i]));
+        }
+        return Place(host, list, key, slots, own.Name + ".tsv", faults);
+    }
 
     private static bool ParseFlag(string field) => field switch
     {
