@@ -285,10 +285,12 @@ public sealed class AppGame : Game, IDisplay
         host.Frame();
         toast?.Update();
         // What the user is working on reaches the disk within a couple of seconds of each change.
+        // The file is made and written on a pool thread: the frame does not wait for the disk, nor
+        // for the first save's JSON writer to be compiled and loaded (together 8 ms of one frame).
         if (clock.RealtimeSeconds - sessionSavedAt >= 2)
         {
             sessionSavedAt = clock.RealtimeSeconds;
-            session.SaveIfChanged();
+            session.SaveInBackground();
         }
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
