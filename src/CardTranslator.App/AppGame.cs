@@ -62,6 +62,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly List<double> typingFrameMs = [];
     private readonly System.Diagnostics.Stopwatch sinceLastDraw = new();
     private bool firstDrawn;
+    private bool resultsDrawnOffScreen;
     private bool startUpCollected;
 
     public AppGame(AutomationOptions options, AppSettings settings, ChosenFont font)
@@ -267,7 +268,7 @@ public sealed class AppGame : Game, IDisplay
 
     protected override void Update(GameTime gameTime)
     {
-        CollectAfterStartUp();
+        FinishStartUp();
         WaitForNextFrame();
         frameWatch.Restart();
         if (input is not null && navigation is not null)
@@ -335,14 +336,35 @@ public sealed class AppGame : Game, IDisplay
 
     /// <summary>
     /// Once the first frame is on the screen and the engine has built what its first translations
-    /// need, one full collection moves all that (the dictionary, the patterns) into the oldest
-    /// generation at once, in the wait before a frame. Left to itself the collector would do it in
-    /// two or three collections of 10–40 ms during the first seconds of typing, each one a frame
-    /// late.
+    /// need, two things are done in the waits before two frames. First the warm-up's results are
+    /// drawn off the screen in the results' font, so that the glyphs most results use are in the
+    /// font's atlas before the first real result is drawn. Then one full collection moves all that
+    /// start-up work (the dictionary, the patterns) into the oldest generation at once. Left to
+    /// itself the collector would do it in two or three collections of 10–40 ms during the first
+    /// seconds of typing, each one a frame late.
     /// </summary>
-    private void CollectAfterStartUp()
+    private void FinishStartUp()
     {
         if (startUpCollected || !firstDrawn || !host.Services.Translator.IsWarmedUp) return;
+        if (!resultsDrawnOffScreen)
+        {
+            resultsDrawnOffScreen = true;
+            var results = new MarkupLabel
+            {
+                Font = fonts.Get(UiFonts.DefaultFontSize),
+                Markup = string.Join("\n", host.Services.Translator.WarmUpResults),
+            };
+            try
+            {
+                OffScreenDrawing.Draw(GraphicsDevice, results, GraphicsDevice.PresentationParameters.BackBufferWidth);
+            }
+            catch (Exception e)
+            {
+                // Only the first result's frame is slower without it.
+                Console.Error.WriteLine($"The results could not be drawn off the screen beforehand: {e.Message}");
+            }
+            return;
+        }
         startUpCollected = true;
         GC.Collect();
     }
