@@ -31,14 +31,18 @@ internal sealed class NameBeforeVerbMatcher : ICardNameMatcher
     {
         this.name = name;
         this.context = context;
+        comma_slot = CardNameText.SlotFor((name, context));
     }
+
+    // Where the text's table of commas that reach the verb context is kept.
+    private readonly int comma_slot;
 
     public PatternMatch? Match(TranslationContext work, string input, int start = 0)
     {
         var text = CardNameText.Of(work, input);
         var next_context = text.NextStart(context);
         var run_end = text.RunEnd(name);
-        var next_comma = text.NextCommaReach(this, name, context);
+        var next_comma = text.NextCommaReach(comma_slot, name, context);
         for (int s = start; s < input.Length; s++)
         {
             if (IsSeparator(input[s]) && TryName(input, s + 1, next_context, run_end, next_comma) is { } after) return after;
