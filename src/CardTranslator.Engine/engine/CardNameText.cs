@@ -76,16 +76,29 @@ internal sealed class CardNameText
         if (Find(words.Slot) is { } known) return known;
         int n = text.Length;
         var next = Make(words.Slot, n + 2);
-        next[n] = next[n + 1] = NONE;
-        for (int s = n - 1; s >= 0; s--)
+        int filled = 0; // next[..filled] is known
+        for (int s = 0; s < n;)
         {
-            // Inside a word of ASCII letters and digits there is no boundary.
-            bool place = words.MayStartWith(folded[s]) && (s == 0 || !IsAsciiWordCharacter(text[s - 1]) || !IsAsciiWordCharacter(text[s]))
-                && IsWordPlace(words, s, 0);
-            next[s] = place ? s : next[s + 1];
+            if (words.MayStartWith(folded[s]) && IsWordPlace(words, s, 0))
+            {
+                next.AsSpan(filled, s + 1 - filled).Fill(s);
+                filled = s + 1;
+            }
+            if (!IsAsciiWordCharacter(text[s]))
+            {
+                s++;
+                continue;
+            }
+            // The rest of a word of ASCII letters and digits holds no boundary.
+            int rest = text.AsSpan(s + 1).IndexOfAnyExcept(ascii_word_characters);
+            s = rest < 0 ? n : s + 1 + rest;
         }
+        next.AsSpan(filled).Fill(NONE);
         return next;
     }
+
+    private static readonly System.Buffers.SearchValues<char> ascii_word_characters =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_");
 
     private static bool IsAsciiWordCharacter(char c) => c < 128 && IsWordCharacter(c);
 
