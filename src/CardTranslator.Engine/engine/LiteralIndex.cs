@@ -156,11 +156,17 @@ internal sealed class LiteralIndex
         ref int starts = ref MemoryMarshal.GetArrayDataReference(output_start);
         int width = classes;
         int state = 0;
-        for (int i = 0; i < span.Length; i++)
+        for (int i = 0; ; i++)
         {
-            state = int.CreateTruncating(Unsafe.Add(ref moves, state * width + Unsafe.Add(ref class_of_char, span[i])));
-            int k = Unsafe.Add(ref starts, state), end = Unsafe.Add(ref starts, state + 1);
-            for (; k < end; k++) present.Found(outputs[k], from + i + 1);
+            // Most characters end no literal: they are stepped over in a loop of their own, which
+            // calls nothing.
+            for (; i < span.Length; i++)
+            {
+                state = int.CreateTruncating(Unsafe.Add(ref moves, state * width + Unsafe.Add(ref class_of_char, span[i])));
+                if (Unsafe.Add(ref starts, state) != Unsafe.Add(ref starts, state + 1)) break;
+            }
+            if (i >= span.Length) return;
+            for (int k = Unsafe.Add(ref starts, state), end = Unsafe.Add(ref starts, state + 1); k < end; k++) present.Found(outputs[k], from + i + 1);
         }
     }
 
