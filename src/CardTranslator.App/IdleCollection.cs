@@ -7,7 +7,8 @@ namespace CardTranslator.App;
 /// the frame is late. Before a wait that is long enough, <see cref="CollectIfDue"/> collects
 /// the youngest generation itself once most of its allocation budget is used up.
 /// The budget is not published by the runtime: it is learnt from the collections that came by
-/// themselves, as the most bytes allocated between two collections in the last few.
+/// themselves, as the most bytes allocated between two collections in the last few; every few
+/// collections one is left to come by itself, so that the budget follows the collector's.
 /// </summary>
 internal sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collections, Action collect)
 {
@@ -21,6 +22,11 @@ internal sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collec
     // is taken: a gap that ended early (a collection asked for elsewhere, or one of an older
     // generation) must not make the waits collect more often than the collector would.
     private const int GapsKept = 4;
+
+    // After this many of its own collections in a row, the next one is left to come by itself:
+    // a budget learnt too small (the collector grows it as the heap settles) is learnt again.
+    private const int OwnInARow = 3;
+    private int ownInARow;
 
     private readonly Queue<long> gaps = new();
     private int seenCollections = -1;
@@ -54,13 +60,15 @@ internal sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collec
             }
             allocatedAtLastCollection = seenCollections >= 0 ? allocated : -1;
             seenCollections = count;
+            ownInARow = 0;
         }
         long budget = Budget;
-        if (budget == 0 || allocatedAtLastCollection < 0 || waitSeconds < MinWaitSeconds || allocated - allocatedAtLastCollection < budget * DueShare) return false;
+        if (budget == 0 || allocatedAtLastCollection < 0 || ownInARow >= OwnInARow || waitSeconds < MinWaitSeconds || allocated - allocatedAtLastCollection < budget * DueShare) return false;
         collect();
         // Its own collection starts the next gap but is no gap's end.
         seenCollections = collections();
         allocatedAtLastCollection = allocatedBytes();
+        ownInARow++;
         return true;
     }
 }

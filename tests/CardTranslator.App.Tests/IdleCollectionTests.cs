@@ -8,6 +8,7 @@ public class IdleCollectionTests
     // the bytes since the last one reach it, and the waits' own collections are counted apart.
     private sealed class FakeHeap(long budget)
     {
+        public long Budget = budget;
         public long Allocated;
         public int Collections;
         public int Ours;
@@ -17,7 +18,7 @@ public class IdleCollectionTests
         {
             Allocated += bytes;
             sinceLast += bytes;
-            if (sinceLast >= budget)
+            if (sinceLast >= Budget)
             {
                 Collections++;
                 sinceLast = 0;
@@ -53,15 +54,40 @@ public class IdleCollectionTests
             if (heap.Collections != before) cameByThemselves++;
             collection.CollectIfDue(LongWait);
         }
-        // The first few collections teach the budget (up to a look's lag over it); after that
-        // every one is the wait's.
+        // The first two collections teach the budget (up to a look's lag over it); after that
+        // three in four are the waits'.
         Assert.InRange(collection.Budget, 10_000, 10_700);
-        Assert.InRange(cameByThemselves, 2, 3);
+        int all = cameByThemselves + heap.Ours;
+        Assert.InRange(cameByThemselves, 2, 2 + all / 4 + 1);
+        Assert.InRange(heap.Ours, all * 3 / 4 - 3, all);
         // Each is made once the share of the budget is used: not later (the collector would come
         // first) and not earlier (no more collections than needed).
-        const long total = 400 * 700;
-        Assert.InRange(heap.Ours, total / 10_000 - 3, (int)(total / (IdleCollection.DueShare * 10_000)) + 1);
-        Assert.True(heap.SinceLast < collection.Budget * IdleCollection.DueShare + 700);
+        Assert.True(all <= 400 * 700 / (IdleCollection.DueShare * 10_000) + 2);
+        Assert.True(heap.SinceLast < collection.Budget);
+    }
+
+    [Fact]
+    public void A_budget_that_grows_after_it_was_learnt_is_learnt_again()
+    {
+        // The collector's budget is small while the app starts and grows as its heap settles.
+        var heap = new FakeHeap(2_000);
+        var collection = heap.Collection();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            heap.Allocate(700);
+            collection.CollectIfDue(LongWait);
+        }
+        Assert.InRange(collection.Budget, 2_000, 2_700);
+        heap.Budget = 10_000;
+        int before = heap.Ours;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            heap.Allocate(700);
+            collection.CollectIfDue(LongWait);
+        }
+        Assert.InRange(collection.Budget, 10_000, 10_700);
+        // Not a collection every few frames, as the small budget would have it.
+        Assert.True(heap.Ours - before <= 400 * 700 / (IdleCollection.DueShare * 10_000) + 4, $"{heap.Ours - before} collections");
     }
 
     [Theory]
