@@ -36,6 +36,7 @@ public sealed class AppGame : Game, IDisplay
     private Toast? toast;
     private readonly StopwatchClock clock = new();
     private readonly FramePacing pacing = new();
+    private readonly IdleCollection idleCollection = new();
     private UiFonts fonts = null!;
     private float displayScale = 1;
     private SessionFile session = null!;
@@ -404,6 +405,9 @@ public sealed class AppGame : Game, IDisplay
     private void WaitForNextFrame()
     {
         var (seconds, untilEvent) = pacing.WaitBefore(clock.RealtimeSeconds);
+        // While frames follow one another, a collection that would soon come by itself is done now,
+        // in this wait, rather than in the middle of a frame's work.
+        if (!untilEvent && idleCollection.CollectIfDue(seconds)) (seconds, untilEvent) = pacing.WaitBefore(clock.RealtimeSeconds);
         int ms = (int)(seconds * 1000);
         if (ms >= 1)
         {
