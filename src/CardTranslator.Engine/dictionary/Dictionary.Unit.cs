@@ -18,16 +18,9 @@ internal static partial class Dictionary
         private static readonly PatternForm number_at_start = new("^([xｘ\\d]+) *((以上|以下|)(の|を|)) *(", ")");
         internal static readonly PatternForm number_after = new("(", ") *([^{]?) *([xｘ\\d]+) *([^ A-Za-z\\d人倍枚体つ点/\\({])");
 
-        public Unit(string source, string dest)
-        {
-            pattern1 = new Pattern(number_before, source, ignoreCase: true);
-            pattern2 = new Pattern(number_at_start, source, ignoreCase: true);
-            pattern3 = new Pattern(number_after, source, ignoreCase: true);
-            dest1 = new ReplacementTemplate("$1" + dest + "$2の$5");
-            dest2 = new ReplacementTemplate("$1$2$3" + dest + "$4");
-        }
+        public Unit(string source, string dest) : this(source, FieldText.Of(dest)) { }
 
-        /// <summary>A unit whose counter is decoded from its data file's field when a pass first uses it.</summary>
+        /// <summary>A unit whose counter is read from its data file's field when a pass first uses it.</summary>
         internal Unit(string source, FieldText dest)
         {
             pattern1 = new Pattern(number_before, source, ignoreCase: true);

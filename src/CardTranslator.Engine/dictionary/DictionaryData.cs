@@ -210,11 +210,13 @@ internal static class DictionaryData
             return empty;
         }
 
-        var entries = new List<T>();
-        var numbers = new List<int>();
+        // At most one entry a line.
+        int lines = text.Count((byte)'\n') + 1;
+        var entries = new List<T>(lines);
+        var numbers = new List<int>(lines);
         // Each entry's note: the comment lines directly above it, from note_start to its own line.
-        var note_starts = new List<int>();
-        var note_ends = new List<int>();
+        var note_starts = new List<int>(lines);
+        var note_ends = new List<int>(lines);
         int note_start = -1;
         var fields_of_line = new Line(reader.Columns.Length);
         // A file of the image that is UTF-8 is decoded field by field as each entry asks; any
