@@ -97,6 +97,30 @@ public class RequiredLiteralsTests
     [InlineData("カードをＸ枚引く。Target", "カードをｘ枚引く。target")]
     public void Texts_fold_character_by_character(string text, string expected) => Assert.Equal(expected, RequiredLiterals.Fold(text));
 
+    // A walk folds a text once and then, after each change, only the change.
+    [Theory]
+    [InlineData("target creature", "target クリーチャー")]                // a change that folds to itself
+    [InlineData("target creature", "Target creature")]                    // one that does not
+    [InlineData("Target Creature", "Target Creature gets")]               // the text before had capitals
+    [InlineData("Target Creature", "Target クリーチャー")]
+    [InlineData("ＡＢ と draw", "ＡＢ と Draw")]
+    [InlineData("aaaa", "aa")]                                            // prefix and suffix overlap in the longer text
+    [InlineData("aa", "aAaa")]
+    [InlineData("x", "")]
+    [InlineData("", "Y")]
+    public void A_changed_text_folds_as_it_would_from_scratch(string before, string now)
+    {
+        var context = new TranslationContext();
+        RequiredLiterals.FoldCached(context, before);
+        int prefix = before.AsSpan().CommonPrefixLength(now);
+        int most = Math.Min(before.Length, now.Length) - prefix, suffix = 0;
+        while (suffix < most && before[^(suffix + 1)] == now[^(suffix + 1)]) suffix++;
+        string folded = RequiredLiterals.FoldChanged(context, before, now, prefix, suffix);
+        Assert.Equal(RequiredLiterals.Fold(now), folded);
+        if (RequiredLiterals.Fold(now) == now) Assert.Same(now, folded);
+        Assert.Same(folded, RequiredLiterals.FoldCached(context, now));
+    }
+
     [Theory]
     [InlineData("target creature, 2/2")]
     [InlineData("対象のクリーチャー")]

@@ -178,6 +178,35 @@ internal static class RequiredLiterals
         return context.folded_text!;
     }
 
+    /// <summary>
+    /// The folded form of <paramref name="now"/>, which a change made from <paramref name="before"/>
+    /// (they share their first <paramref name="prefix"/> and last <paramref name="suffix"/>
+    /// characters): when the context folded before last, only the change is folded, and a text
+    /// whose change folds to itself is its own folded form, as before was. Remembered as
+    /// <see cref="FoldCached"/> remembers.
+    /// </summary>
+    public static string FoldChanged(TranslationContext context, string before, string now, int prefix, int suffix)
+    {
+        if (ReferenceEquals(now, context.folded_source)) return context.folded_text!;
+        if (!ReferenceEquals(before, context.folded_source) || prefix + suffix > Math.Min(before.Length, now.Length))
+            return FoldCached(context, now);
+        string folded_before = context.folded_text!;
+        int change_end = now.Length - suffix;
+        string folded;
+        if (ReferenceEquals(folded_before, before) && FirstToFold(now.AsSpan(prefix, change_end - prefix)) < 0) folded = now;
+        else
+            folded = string.Create(now.Length, (folded_before, before.Length, now, prefix, change_end), static (span, state) =>
+            {
+                var (folded_before, before_length, now, prefix, change_end) = state;
+                folded_before.AsSpan(0, prefix).CopyTo(span);
+                for (int i = prefix; i < change_end; i++) span[i] = Fold(now[i]);
+                folded_before.AsSpan(before_length - (now.Length - change_end)).CopyTo(span[change_end..]);
+            });
+        context.folded_text = folded;
+        context.folded_source = now;
+        return folded;
+    }
+
     private static readonly System.Buffers.SearchValues<char> ascii_folding_to_itself =
         System.Buffers.SearchValues.Create(Enumerable.Range(0, 128).Where(c => c is < 'A' or > 'Z').Select(c => (char)c).ToArray());
 
@@ -188,11 +217,24 @@ internal static class RequiredLiterals
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
+        int first = FirstToFold(text);
+        if (first < 0) return text;
+        return string.Create(text.Length, (text, first), static (span, state) =>
+        {
+            var (source, from) = state;
+            source.AsSpan(0, from).CopyTo(span);
+            for (int i = from; i < span.Length; i++) span[i] = Fold(source[i]);
+        });
+    }
+
+    // Where the first character that folding changes stands, or -1.
+    private static int FirstToFold(ReadOnlySpan<char> text)
+    {
         int first = 0;
         while (first < text.Length)
         {
             // Runs of ASCII characters other than capitals fold to themselves: skipped at once.
-            int next = text.AsSpan(first).IndexOfAnyExcept(ascii_folding_to_itself);
+            int next = text[first..].IndexOfAnyExcept(ascii_folding_to_itself);
             if (next < 0)
             {
                 first = text.Length;
@@ -203,20 +245,14 @@ internal static class RequiredLiterals
             if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
             {
                 // So do runs of kana, kanji and the CJK punctuation, which have no case.
-                int run = text.AsSpan(first).IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
+                int run = text[first..].IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
                 first = run < 0 ? text.Length : first + run;
                 continue;
             }
-            if (Fold(c) != c) break;
+            if (Fold(c) != c) return first;
             first++;
         }
-        if (first == text.Length) return text;
-        return string.Create(text.Length, (text, first), static (span, state) =>
-        {
-            var (source, from) = state;
-            source.AsSpan(0, from).CopyTo(span);
-            for (int i = from; i < span.Length; i++) span[i] = Fold(source[i]);
-        });
+        return -1;
     }
 
     /// <summary>
