@@ -48,6 +48,32 @@ public class EntryKindTests
         Assert.Equal(expected, result);
     }
 
+    // The fast form skips a unit pattern when no place of its noun has a number where the
+    // pattern needs one; a pattern that matches must never be skipped. Texts made of the pieces
+    // that decide it, in every order, against the expression itself.
+    [Fact]
+    public void A_unit_pattern_that_matches_is_never_skipped()
+    {
+        string[] pieces = [" ", "  ", "の", "を", "以上", "以下", "x", "X", "ｘ", "Ｘ", "3", "12", "３", "{", "/", "a", "体", "、", "クリーチャー", "Card", "card"];
+        Dictionary.Unit[] units = [new("クリーチャー", "体"), new("card", "枚"), .. Dictionary.unit_pass.Take(40)];
+        var random = new Random(7);
+        var wrong = new List<string>();
+        int matched = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            var text = string.Concat(Enumerable.Range(0, random.Next(1, 8)).Select(_ => pieces[random.Next(pieces.Length)]));
+            foreach (var unit in units)
+                foreach (var pattern in new[] { unit.pattern1, unit.pattern2, unit.pattern3 })
+                {
+                    bool expected = pattern.Regex.IsMatch(text);
+                    matched += expected ? 1 : 0;
+                    if (pattern.IsMatch(new(), text) != expected) wrong.Add($"{pattern} on \"{text}\": {expected}");
+                }
+        }
+        Assert.True(matched > 0);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(10)));
+    }
+
     [Fact]
     public void An_empty_rendering_deletes_the_match()
         => Assert.Equal("Draw", new Dictionary.Idiom("^ +", "").pattern.Replace(new(), "  Draw", new ReplacementTemplate("")));

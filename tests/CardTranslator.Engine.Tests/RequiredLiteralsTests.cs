@@ -40,7 +40,7 @@ public class RequiredLiteralsTests
     [InlineData("^ +", false, "^ ")]                                       // anchored at the start
     [InlineData("\\Afoo", false, "^foo")]
     [InlineData("(^|は|が)を", false, "がを|はを|^を")]                    // the start as one branch
-    [InlineData("^(?<h>\\{(?<c>[WUBRG])/P\\}) can pay \\{\\k<c>\\}\\.*$", true, "^{b/p} can pay {|^{g/p} can pay {|^{r/p} can pay {|^{u/p} can pay {|^{w/p} can pay {")] // past a back-reference
+    [InlineData("^(?<h>\\{(?<c>[WUBRG])/P\\}) can pay \\{\\k<c>\\}\\.*$", true, "/p} can pay { & ^{b/p} can pay {|^{g/p} can pay {|^{r/p} can pay {|^{u/p} can pay {|^{w/p} can pay {")] // past a back-reference; many literals after the end they share
     [InlineData("(?-i)^The [A-Z]\\w+ (?-i:of) x", true, "^the  &  of x")] // case options where case is ignored anyway
     [InlineData("(?i)b", false, "")]                                      // case turned on: beyond the analysis
     [InlineData("^foo$", false, "^foo$")]
@@ -49,6 +49,8 @@ public class RequiredLiteralsTests
     [InlineData("(ab|cd)+e", false, "abe|cde")]
     [InlineData("a|b.*c", false, "a|b")]                                 // one set for the branches
     [InlineData("x*", false, "")]
+    [InlineData("(one|two|three|four) (other )?targets", false, "e targets|o targets|r targets & four other targets|four targets|one other targets|one targets|three other targets|three targets|two other targets|two targets")]
+    [InlineData("(a|b|c|d)(の|に)", false, "に|の & aに|aの|bに|bの|cに|cの|dに|dの")]   // the last characters of eight literals
     public void The_condition_names_a_literal_of_each_piece_and_where_it_must_stand(string pattern, bool ignoreCase, string expected)
     {
         var sets = RequiredLiterals.Condition(pattern, ignoreCase);
@@ -107,6 +109,12 @@ public class RequiredLiteralsTests
     // afresh: a change at either end, in the middle, growing or shrinking, into a text that
     // folded to itself or from one, across kana and the Kelvin sign.
     [Theory]
+    [InlineData("target creature", "target クリーチャー")]                // a change that folds to itself
+    [InlineData("Target Creature", "Target Creature gets")]               // the text before had capitals
+    [InlineData("Target Creature", "Target クリーチャー")]
+    [InlineData("ＡＢ と draw", "ＡＢ と Draw")]
+    [InlineData("aaaa", "aa")]                                            // prefix and suffix overlap in the longer text
+    [InlineData("aa", "aAaa")]
     [InlineData("target creature", "Target creature")]
     [InlineData("Target creature", "target creature")]
     [InlineData("Target creature gets +1/+1", "Target creature gets +2/+2 until end of turn")]
@@ -126,9 +134,12 @@ public class RequiredLiteralsTests
 
         var context = new TranslationContext();
         RequiredLiterals.FoldCached(context, before);
-        Assert.Equal(RequiredLiterals.Fold(now), RequiredLiterals.FoldChanged(context, before, now, prefix, suffix));
+        string folded = RequiredLiterals.FoldChanged(context, before, now, prefix, suffix);
+        Assert.Equal(RequiredLiterals.Fold(now), folded);
+        // From a text that folded to itself, one that still does is not copied.
+        if (RequiredLiterals.Fold(before) == before && RequiredLiterals.Fold(now) == now) Assert.Same(now, folded);
         // Asked again, the context answers from what it keeps.
-        Assert.Equal(RequiredLiterals.Fold(now), RequiredLiterals.FoldCached(context, now));
+        Assert.Same(folded, RequiredLiterals.FoldCached(context, now));
 
         // A context that holds another text folds the new one afresh.
         var other = new TranslationContext();

@@ -313,9 +313,39 @@ internal sealed class Pattern
         }
         var searched = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
         var pairs = context.pairs.Of(searched);
-        return worked_out is null
+        bool holds = worked_out is null
             ? LiteralSnapshot.Holds(place, searched.AsSpan(start), pairs)
             : RequiredLiterals.Holds(searched.AsSpan(start), worked_out, pairs);
+        return holds && (form?.around is not { } around || PlainKey() is not { } plain || KeyFits(searched.AsSpan(start), plain, around));
+    }
+
+    // The key, folded where case is ignored, when it is plain text (no character of the
+    // expression syntax), so that a match puts it in the text as it stands; else null.
+    private string? plain_key;
+    private bool plain_key_known;
+
+    private string? PlainKey()
+    {
+        if (plain_key_known) return plain_key;
+        plain_key = key.Length > 0 && key.AsSpan().IndexOfAny(EXPRESSION_SYNTAX) < 0 ? (ignore_case ? RequiredLiterals.Fold(key) : key) : null;
+        plain_key_known = true;
+        return plain_key;
+    }
+
+    private static readonly System.Buffers.SearchValues<char> EXPRESSION_SYNTAX = System.Buffers.SearchValues.Create("\\.*+?()[]{}|^$");
+
+    // Whether the key stands somewhere in the text where the form's ends allow a match to put it.
+    private static bool KeyFits(ReadOnlySpan<char> text, string key, PatternForm.AroundKey around)
+    {
+        for (int from = 0; from <= text.Length - key.Length;)
+        {
+            int at = text[from..].IndexOf(key);
+            if (at < 0) return false;
+            at += from;
+            if (around(text, at, at + key.Length)) return true;
+            from = at + 1;
+        }
+        return false;
     }
 
     /// <summary>

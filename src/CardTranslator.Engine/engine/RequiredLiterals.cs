@@ -74,7 +74,45 @@ internal static class RequiredLiterals
         foreach (var set in sets.OrderBy(set => set, Comparer<HashSet<string>>.Create(Rank)))
             if (!kept.Any(k => k.SetEquals(set) || Implies(k, set))) kept.Add(set);
         if (kept.Count == 0) return null;
-        return [.. kept.Take(MAX_CONDITION).Select(set => set.Order(StringComparer.Ordinal).ToArray())];
+        // A set of many literals is looked at after a few pieces all of them hold, which rule out
+        // most texts at the cost of a search or two each.
+        var checks = new List<HashSet<string>>();
+        foreach (var set in kept.Take(MAX_CONDITION))
+        {
+            if (Gate(set) is { } gate && !checks.Any(c => c.SetEquals(gate))) checks.Add(gate);
+            checks.Add(set);
+        }
+        return [.. checks.Select(set => set.Order(StringComparer.Ordinal).ToArray())];
+    }
+
+    // The most literals a gate has.
+    private const int MAX_GATE = 3;
+
+    // The longest ends (starts or ends, of one length) that the set's literals have among at
+    // most MAX_GATE different ones, when they are at most half as many as the literals.
+    private static HashSet<string>? Gate(HashSet<string> set)
+    {
+        if (set.Count < 2 * 2) return null;
+        int shortest = set.Min(l => Core(l).Length);
+        HashSet<string>? best = null;
+        int best_length = 0;
+        foreach (bool starts in new[] { true, false })
+            for (int length = shortest; length > best_length; length--)
+            {
+                var ends = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var literal in set)
+                {
+                    var core = Core(literal);
+                    ends.Add((starts ? core[..length] : core[^length..]).ToString());
+                    if (ends.Count > MAX_GATE) break;
+                }
+                if (ends.Count <= MAX_GATE && 2 * ends.Count <= set.Count)
+                {
+                    (best, best_length) = (ends, length);
+                    break;
+                }
+            }
+        return best;
     }
 
     // The rarer set first (see Better).
@@ -255,7 +293,8 @@ internal static class RequiredLiterals
     public static string FoldChanged(TranslationContext context, string before, string now, int prefix, int suffix)
     {
         if (ReferenceEquals(now, context.folded_source)) return context.folded_text!;
-        if (!ReferenceEquals(before, context.folded_source)) return FoldCached(context, now);
+        if (!ReferenceEquals(before, context.folded_source) || prefix + suffix > Math.Min(before.Length, now.Length))
+            return FoldCached(context, now);
         string folded_before = context.folded_text!;
         int middle = now.Length - suffix - prefix;
         // A text that folded to itself still does when what came in does.
