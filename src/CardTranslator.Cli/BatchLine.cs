@@ -93,7 +93,10 @@ internal static class BatchLine
             JsonElement? id = null;
             JsonElement? text = null;
             var keys = answerer.keys;
+            bool many = keys.Count > 1024;
             keys.Clear();
+            // The space of a line with thousands of keys is not kept for the lines after it.
+            if (many) keys.TrimExcess();
             string? repeated = null;
             foreach (var field in fields.EnumerateObject())
             {

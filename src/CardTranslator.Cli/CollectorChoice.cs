@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.Pipes;
 using System.Runtime;
 using System.Runtime.InteropServices;
 
@@ -82,10 +83,16 @@ internal static partial class CollectorChoice
         }
     }
 
+    // Set for the second cardtr: the descriptor on which it tells the first its exit status.
+    private const string STATUS_FD = "CARDTR_STATUS_FD";
+
     /// <summary>
     /// Runs the same command line in a new cardtr with the server collector and returns its exit
     /// status. An interrupt or a termination is passed on to it, and this process waits for it
-    /// to end its run (between two output lines, as always).
+    /// to end its run (between two output lines, as always). The second cardtr tells its status
+    /// the moment its run is over and its output is written (see <see cref="TellStatus"/>):
+    /// giving back the hundreds of megabytes its heaps touched takes the system a tenth of a
+    /// second more, which nobody needs to wait for.
     /// </summary>
     public static int RunWithServerCollector(string[] args, CliConsole console, int jobs)
     {
@@ -98,6 +105,8 @@ internal static partial class CollectorChoice
         if (Environment.GetEnvironmentVariable(HEAP_COUNT) is null)
             start.Environment[HEAP_COUNT] = Math.Min(jobs, Environment.ProcessorCount).ToString("X");
         start.Environment[STARTED_AGAIN] = "1";
+        using var status = new AnonymousPipeServerStream(PipeDirection.In, HandleInheritability.Inheritable);
+        start.Environment[STATUS_FD] = status.GetClientHandleAsString();
         Process child;
         try
         {
@@ -109,14 +118,57 @@ internal static partial class CollectorChoice
             console.Error.WriteLine($"cardtr: could not start a batch process of its own ({e.Message}); translating here");
             return Program.Run(args, console);
         }
+        // Only the second cardtr holds the writing end now: the pipe ends when it does.
+        status.DisposeLocalCopyOfClientHandle();
         using (child)
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => PassOn(c, child, SIGINT)))
         using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => PassOn(c, child, SIGTERM)))
         {
+            int told = ReadStatus(status);
+            if (told >= 0) return told;
+            // Ended without a word (killed, or it failed before its end): its own status.
             child.WaitForExit();
             return child.ExitCode;
         }
     }
+
+    private static int ReadStatus(Stream status)
+    {
+        try
+        {
+            return status.ReadByte();
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// In the second cardtr: once the run is over and its output flushed, closes standard output and
+    /// error (so that a reader of either sees their end now) and tells the first cardtr the exit
+    /// status. Does nothing in any other process.
+    /// </summary>
+    public static void TellStatus(int exitStatus)
+    {
+        if (Environment.GetEnvironmentVariable(STATUS_FD) is not { } fd || !GCSettings.IsServerGC) return;
+        close(STDOUT);
+        close(STDERR);
+        try
+        {
+            using var pipe = new AnonymousPipeClientStream(PipeDirection.Out, fd);
+            pipe.WriteByte((byte)exitStatus);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            // The first cardtr is gone or the descriptor is not a pipe: it learns the status from the exit.
+        }
+    }
+
+    private const int STDOUT = 1, STDERR = 2;
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 
     private static void PassOn(PosixSignalContext signal, Process child, int number)
     {

@@ -15,7 +15,9 @@ public static class Program
         }
         if (CollectorChoice.WantsServer(args, console, out var parsed, out int jobs)) return CollectorChoice.RunWithServerCollector(args, console, jobs);
         CollectorChoice.PostponeFirstCollection(args);
-        return Run(args, console, parsed);
+        int status = Run(args, console, parsed);
+        CollectorChoice.TellStatus(status);
+        return status;
     }
 
     /// <summary>

@@ -72,6 +72,26 @@ public sealed class ProcessStreamTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
+    public void A_large_batch_ends_with_every_answer_written_and_the_status_of_its_lines(int jobs)
+    {
+        // Large enough that several threads run in a second cardtr of their own, which tells this
+        // one its status and may still be ending when this one has.
+        string input = WriteManyCards(2_000);
+        File.AppendAllText(input, "{\"id\":2000}\n");
+        string output = Path.Join(temp, "out.jsonl");
+
+        var (exit, _, error) = CardtrProcess.Run($"exec \"$0\" batch --jobs {jobs} < {Quote(input)} > {Quote(output)}");
+
+        Assert.True(exit == ExitStatus.SOME_FAILED, $"exit {exit}, {error}");
+        Assert.Equal("", error);
+        var answers = File.ReadAllLines(output).Select(line => JsonDocument.Parse(line).RootElement).ToList();
+        Assert.Equal(Enumerable.Range(0, 2_001), answers.Select(a => a.GetProperty("id").GetInt32()));
+        Assert.Contains("no \"text\" string", answers[^1].GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
     public void An_interrupted_batch_leaves_whole_lines_in_order(int jobs)
     {
         string input = WriteManyCards();
