@@ -41,6 +41,16 @@ public class IdleCollectionTests
         }
     }
 
+    // Frames that allocate the same each, each followed by a wait of the given length.
+    private static void Frames(FakeHeap heap, IdleCollection collection, int frames, long perFrame, double wait)
+    {
+        for (int frame = 0; frame < frames; frame++)
+        {
+            heap.Allocate(perFrame);
+            collection.CollectIfDue(wait);
+        }
+    }
+
     [Fact]
     public void Once_the_budget_is_learnt_the_waits_collect_before_the_collector_would()
     {
@@ -72,19 +82,11 @@ public class IdleCollectionTests
         // The collector's budget is small while the app starts and grows as its heap settles.
         var heap = new FakeHeap(2_000);
         var collection = heap.Collection();
-        for (int frame = 0; frame < 60; frame++)
-        {
-            heap.Allocate(700);
-            collection.CollectIfDue(LongWait);
-        }
+        Frames(heap, collection, 60, 700, LongWait);
         Assert.InRange(collection.Budget, 2_000, 2_700);
         heap.Budget = 10_000;
         int before = heap.Ours;
-        for (int frame = 0; frame < 400; frame++)
-        {
-            heap.Allocate(700);
-            collection.CollectIfDue(LongWait);
-        }
+        Frames(heap, collection, 400, 700, LongWait);
         Assert.InRange(collection.Budget, 10_000, 10_700);
         // Not a collection every few frames, as the small budget would have it.
         Assert.True(heap.Ours - before <= 400 * 700 / (IdleCollection.DueShare * 10_000) + 4, $"{heap.Ours - before} collections");
@@ -98,18 +100,10 @@ public class IdleCollectionTests
     {
         var heap = new FakeHeap(10_000);
         var collection = heap.Collection();
-        // The budget is learnt first, in long waits, without the waits collecting.
-        for (int i = 0; i < 60; i++)
-        {
-            heap.Allocate(700);
-            collection.CollectIfDue(0);
-        }
+        // The budget is learnt first, in waits too short to collect in.
+        Frames(heap, collection, 60, 700, 0);
         Assert.NotEqual(0, collection.Budget);
-        for (int frame = 0; frame < 200; frame++)
-        {
-            heap.Allocate(perFrame);
-            collection.CollectIfDue(wait);
-        }
+        Frames(heap, collection, 200, perFrame, wait);
         Assert.Equal(0, heap.Ours);
     }
 
@@ -118,11 +112,7 @@ public class IdleCollectionTests
     {
         var heap = new FakeHeap(10_000);
         var collection = heap.Collection();
-        for (int i = 0; i < 60; i++)
-        {
-            heap.Allocate(700);
-            collection.CollectIfDue(0);
-        }
+        Frames(heap, collection, 60, 700, 0);
         long learnt = collection.Budget;
         // A full collection asked for by the app after a mere 1,400 bytes.
         heap.Allocate(700);
