@@ -77,18 +77,19 @@ internal static class BatchCommand
         {
             if (jobs == 1)
             {
-                var context = new TranslationContext(optimized) { Style = style };
-                while (Next(lines) is { } line) Emit(Answer(context, line));
+                var answerer = new BatchLine.Answerer(new TranslationContext(optimized) { Style = style });
+                while (Next(lines) is { } line) Emit(Answer(answerer, line));
             }
             else
             {
-                // A context per line under way, each reused by the lines after it.
-                var contexts = new ConcurrentBag<TranslationContext>();
+                // A context (and its answer buffers) per line under way, each reused by the lines after it.
+                var answerers = new ConcurrentBag<BatchLine.Answerer>();
                 var pipeline = new InOrderPipeline<Line, BatchLine.Answer>(() => Next(lines), line =>
                 {
-                    var context = contexts.TryTake(out var free) ? free : new TranslationContext(optimized) { Style = style, RunsOwnExpressions = true };
-                    var answer = Answer(context, line);
-                    contexts.Add(context);
+                    var answerer = answerers.TryTake(out var free) ? free
+                        : new BatchLine.Answerer(new TranslationContext(optimized) { Style = style, RunsOwnExpressions = true });
+                    var answer = Answer(answerer, line);
+                    answerers.Add(answerer);
                     return answer;
                 }, jobs, jobs + Math.Min(jobs * LINES_AHEAD_PER_JOB, MOST_LINES_AHEAD), line => line.Text.Length, MOST_CHARACTERS_AHEAD);
                 // Answers ready one after another are written together, each the moment nothing
@@ -128,7 +129,7 @@ internal static class BatchCommand
         return null;
     }
 
-    private static BatchLine.Answer Answer(TranslationContext context, Line line) => line.TooLong
-        ? BatchLine.TooLong(LineReader.MAX_LINE_LENGTH)
-        : BatchLine.Translate(context, line.Text);
+    private static BatchLine.Answer Answer(BatchLine.Answerer answerer, Line line) => line.TooLong
+        ? BatchLine.TooLong(answerer, LineReader.MAX_LINE_LENGTH)
+        : BatchLine.Translate(answerer, line.Text);
 }

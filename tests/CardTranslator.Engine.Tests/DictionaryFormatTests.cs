@@ -96,4 +96,44 @@ public class DictionaryFormatTests
         Assert.Null(entries[1].dest);
         Assert.NotNull(entries[1].dest_function);
     }
+
+    // Each entry as its fields read back: the engine reads the embedded files where they lie and
+    // decodes renderings when first used, a text is decoded at once; both must give the same.
+    private static string Fields(Dictionary.Verb e) => string.Join("|", e.pattern, e.dest_regular, e.dest_may, e.dest_can, e.dest_cant, e.dest_dont, e.dest_joining);
+    private static string Fields(Dictionary.Prep e) => string.Join("|", e.pattern, e.source, e.dest, e.can_be_target);
+    private static string Fields(Dictionary.Trigger e) => string.Join("|", e.pattern, e.dest);
+    private static string Fields(Dictionary.Unit e) => string.Join("|", e.pattern1, e.pattern2, e.pattern3, e.dest1.Text, e.dest2.Text);
+    private static string Fields(Dictionary.Contraction e) => string.Join("|", e.pattern, e.dest.Text);
+    private static string Fields(Dictionary.Idiom e) => string.Join("|", e.pattern, e.dest?.Text, e.dest_function?.Method.Name);
+    private static string Fields(Dictionary.Word e) => string.Join("|", e.source, e.dest.Text);
+    private static string Fields(Dictionary.Rewrite e) => string.Join("|", e.pattern, e.dest.Text, e.runs_before, e.host, e.anchor);
+
+    private static (string[] engine, string[] text) Both<T>(string list, T[] loaded, DictionaryData.EntryReader<T> reader, Func<T, string> fields)
+        => (loaded.Select(fields).ToArray(),
+            DictionaryData.Parse(list, DictionaryData.ReadResource(list + ".tsv"), reader, validate: false).Select(fields).ToArray());
+
+    public static TheoryData<string> Lists => new(["verb_list", "own_verb_list", "prep_list", "trigger_list", "unit_list", "contraction_list",
+        "preprocess_list", "idiom_list", "word_list", "postprocess_list", "current_wording_list"]);
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void The_embedded_lists_read_as_their_texts_do(string list)
+    {
+        var (engine, text) = list switch
+        {
+            "verb_list" => Both(list, Dictionary.verb_list, DictionaryData.ReadVerb, Fields),
+            "own_verb_list" => Both(list, Dictionary.own_verb_list, DictionaryData.ReadOwnVerb, e => Fields(e.entry) + "|" + e.anchor),
+            "prep_list" => Both(list, Dictionary.prep_list, DictionaryData.ReadPrep, Fields),
+            "trigger_list" => Both(list, Dictionary.trigger_list, DictionaryData.ReadTrigger, Fields),
+            "unit_list" => Both(list, Dictionary.unit_list, DictionaryData.ReadUnit, Fields),
+            "contraction_list" => Both(list, Dictionary.contraction_list, DictionaryData.ReadContraction, Fields),
+            "preprocess_list" => Both(list, Dictionary.preprocess_list, DictionaryData.ReadIdiom, Fields),
+            "idiom_list" => Both(list, Dictionary.idiom_list, DictionaryData.ReadIdiom, Fields),
+            "word_list" => Both(list, Dictionary.word_list, DictionaryData.ReadWord, Fields),
+            "postprocess_list" => Both(list, Dictionary.postprocess_list, DictionaryData.ReadWord, Fields),
+            _ => Both(list, Dictionary.current_wording_list, DictionaryData.ReadRewrite, Fields),
+        };
+        Assert.NotEmpty(engine);
+        Assert.Equal(text, engine);
+    }
 }

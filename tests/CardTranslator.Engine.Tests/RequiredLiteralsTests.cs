@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CardTranslator.Engine;
 
 namespace CardTranslator.Engine.Tests;
@@ -29,6 +30,62 @@ public class RequiredLiteralsTests
     {
         var found = RequiredLiterals.Find(pattern, ignoreCase);
         Assert.Equal(expected, found is null ? "" : string.Join("|", found.Order(StringComparer.Ordinal)));
+    }
+
+    // A condition written with ^ and $ for the anchors, & between its sets, | between literals.
+    [Theory]
+    [InlineData("Draw", true, "draw")]
+    [InlineData("foo.*bar", false, "foo & bar")]                          // every piece's literals, not only the rarest
+    [InlineData("(クリーチャー.?タイプ) *([xｘ\\d]+)", true, "クリーチャー & タイプ")]
+    [InlineData("^ +", false, "^ ")]                                       // anchored at the start
+    [InlineData("\\Afoo", false, "^foo")]
+    [InlineData("(^|は|が)を", false, "がを|はを|^を")]                    // the start as one branch
+    [InlineData("^(?<h>\\{(?<c>[WUBRG])/P\\}) can pay \\{\\k<c>\\}\\.*$", true, "^{b/p} can pay {|^{g/p} can pay {|^{r/p} can pay {|^{u/p} can pay {|^{w/p} can pay {")] // past a back-reference
+    [InlineData("(?-i)^The [A-Z]\\w+ (?-i:of) x", true, "^the  &  of x")] // case options where case is ignored anyway
+    [InlineData("(?i)b", false, "")]                                      // case turned on: beyond the analysis
+    [InlineData("^foo$", false, "^foo$")]
+    [InlineData("a$\\n", false, "a\n")]                                  // $ before a final line feed: no anchor inside a literal
+    [InlineData("^.*x", false, "x")]                                       // a bare anchor says nothing
+    [InlineData("(ab|cd)+e", false, "abe|cde")]
+    [InlineData("a|b.*c", false, "a|b")]                                 // one set for the branches
+    [InlineData("x*", false, "")]
+    public void The_condition_names_a_literal_of_each_piece_and_where_it_must_stand(string pattern, bool ignoreCase, string expected)
+    {
+        var sets = RequiredLiterals.Condition(pattern, ignoreCase);
+        string written = sets is null ? "" : string.Join(" & ", sets.Select(set => string.Join("|", set.Select(Written))));
+        Assert.Equal(expected, written);
+
+        static string Written(string literal) => literal.Replace(RequiredLiterals.AT_START, '^').Replace(RequiredLiterals.AT_END, '$');
+    }
+
+    // Each text either matches the pattern or not; the condition must hold for every text that
+    // matches, and the cases that do not match show it rules texts out.
+    [Theory]
+    [InlineData("(^|は|が)を", false, "をとる", true)]
+    [InlineData("(^|は|が)を", false, "それはを", true)]
+    [InlineData("(^|は|が)を", false, "カードを", false)]
+    [InlineData("^ +", false, "  x", true)]
+    [InlineData("^ +", false, "x  ", false)]
+    [InlineData("foo$", false, "a foo", true)]
+    [InlineData("foo$", false, "a foo\n", true)]                            // $ also stands before a final line feed
+    [InlineData("foo$", false, "a foo\n\n", false)]
+    [InlineData("foo\\z", false, "a foo", true)]
+    [InlineData("^foo$", false, "foo\n", true)]
+    [InlineData("^foo$", false, "foo bar", false)]
+    [InlineData("foo.*bar", true, "FOO and BAR", true)]
+    [InlineData("foo.*bar", true, "foo and baz", false)]
+    [InlineData("(?-i)^The x", true, "The x", true)]
+    [InlineData("(?-i)^The x", true, "a The x", false)]
+    public void A_text_that_matches_meets_the_condition(string pattern, bool ignoreCase, string text, bool matches)
+    {
+        var options = ignoreCase ? RegexOptions.IgnoreCase | RegexOptions.CultureInvariant : RegexOptions.CultureInvariant;
+        Assert.Equal(matches, Regex.IsMatch(text, pattern, options));
+        var condition = RequiredLiterals.Condition(pattern, ignoreCase)!;
+        var searched = ignoreCase ? RequiredLiterals.Fold(text) : text;
+        Assert.Equal(matches, RequiredLiterals.Holds(searched, condition, pairs: null));
+        var pairs = new CharPairs();
+        pairs.Of(searched);
+        Assert.Equal(matches, RequiredLiterals.Holds(searched, condition, pairs.Of(searched)));
     }
 
     [Theory]

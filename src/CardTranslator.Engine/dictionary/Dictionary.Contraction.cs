@@ -8,10 +8,12 @@ internal static partial class Dictionary
         public readonly Pattern pattern;
         public readonly ReplacementTemplate dest;
 
-        public Contraction(string source, string dest)
+        public Contraction(string source, string dest) : this(source, new ReplacementTemplate(dest)) { }
+
+        internal Contraction(string source, ReplacementTemplate dest)
         {
             pattern = new Pattern(source, ignoreCase: true);
-            this.dest = new ReplacementTemplate(dest);
+            this.dest = dest;
         }
     }
 }

@@ -14,10 +14,12 @@ internal static partial class Dictionary
         public readonly ReplacementTemplate? dest;
         public readonly ReplacementFunction? dest_function;
 
-        public Idiom(string source, string dest)
+        public Idiom(string source, string dest) : this(source, new ReplacementTemplate(dest)) { }
+
+        internal Idiom(string source, ReplacementTemplate dest)
         {
             pattern = new Pattern(source, ignoreCase: true);
-            this.dest = new ReplacementTemplate(dest);
+            this.dest = dest;
         }
 
         internal Idiom(Pattern pattern, ReplacementTemplate dest)

@@ -43,7 +43,9 @@ internal static partial class Dictionary
         /// <summary>The key of the host list's entry that this one runs just before.</summary>
         public readonly string? anchor;
 
-        public Rewrite(string source, string dest, string runs_before)
+        public Rewrite(string source, string dest, string runs_before) : this(source, FieldText.Of(dest), runs_before) { }
+
+        internal Rewrite(string source, FieldText dest, string runs_before)
         {
             pattern = new Pattern(source, ignoreCase: true);
             this.dest = new ReplacementTemplate(dest);
@@ -51,16 +53,18 @@ internal static partial class Dictionary
             if (runs_before is BEFORE_CARD_NAMES or BEFORE_TRANSLATION) return;
             if (runs_before is NOT_A_CARD_NAME or A_CARD_NAME)
             {
-                if (dest.Length > 0)
+                if (!dest.IsEmpty)
                     throw new ArgumentException($"an entry that runs as {runs_before} judges card names and rewrites nothing; its dest must be empty");
                 return;
             }
             int space = runs_before.IndexOf(' ');
-            string list = space < 0 ? runs_before : runs_before[..space];
-            if (space < 0 || !HostLists.Contains(list) || space == runs_before.Length - 1)
+            var list = space < 0 ? runs_before.AsSpan() : runs_before.AsSpan(0, space);
+            int host_list = HostLists.Length - 1;
+            while (host_list >= 0 && !list.SequenceEqual(HostLists[host_list])) host_list--;
+            if (space < 0 || host_list < 0 || space == runs_before.Length - 1)
                 throw new ArgumentException(
                     $"runs_before must be {BEFORE_CARD_NAMES}, {BEFORE_TRANSLATION}, {NOT_A_CARD_NAME}, {A_CARD_NAME}, or a list ({string.Join(", ", HostLists)}) and the key of one of its entries, not \"{runs_before}\"");
-            host = list;
+            host = HostLists[host_list];
             anchor = runs_before[(space + 1)..];
         }
 

@@ -6,12 +6,18 @@ internal static partial class Dictionary
     public sealed class Trigger
     {
         public readonly Pattern pattern;
-        public readonly string dest;
+        public string dest => decoded ?? FieldText.Keep(ref decoded, written);
 
-        public Trigger(string source, string dest)
+        // The rendering, decoded from the data file's field when first read.
+        private string? decoded;
+        private readonly FieldText written;
+
+        public Trigger(string source, string dest) : this(source, FieldText.Of(dest)) { }
+
+        internal Trigger(string source, FieldText dest)
         {
             pattern = new Pattern("^(?<match>" + source + ")\\b(?<right>.*)$", ignoreCase: true);
-            this.dest = dest;
+            written = dest;
         }
     }
 }

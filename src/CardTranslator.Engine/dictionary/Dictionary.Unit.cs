@@ -26,5 +26,15 @@ internal static partial class Dictionary
             dest1 = new ReplacementTemplate("$1" + dest + "$2の$5");
             dest2 = new ReplacementTemplate("$1$2$3" + dest + "$4");
         }
+
+        /// <summary>A unit whose counter is decoded from its data file's field when a pass first uses it.</summary>
+        internal Unit(string source, FieldText dest)
+        {
+            pattern1 = new Pattern(number_before, source, ignoreCase: true);
+            pattern2 = new Pattern(number_at_start, source, ignoreCase: true);
+            pattern3 = new Pattern(number_after, source, ignoreCase: true);
+            dest1 = new ReplacementTemplate(dest, "$1", "$2の$5");
+            dest2 = new ReplacementTemplate(dest, "$1$2$3", "$4");
+        }
     }
 }

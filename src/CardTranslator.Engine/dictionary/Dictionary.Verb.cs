@@ -6,11 +6,24 @@ internal static partial class Dictionary
     public sealed class Verb
     {
         public readonly Pattern pattern;
-        public readonly string dest_regular;
-        public readonly string dest_may;
-        public readonly string dest_can;
-        public readonly string dest_cant;
-        public readonly string dest_dont;
+        public string dest_regular => Renderings[0];
+        public string dest_may => Renderings[1];
+        public string dest_can => Renderings[2];
+        public string dest_cant => Renderings[3];
+        public string dest_dont => Renderings[4];
+
+        // The five renderings in the order above, decoded from the data file's fields when one is
+        // first read: only the verbs a text holds are ever read.
+        private string[]? renderings;
+        private readonly FieldText written;
+        private string[] Renderings => renderings ?? Decode();
+
+        // The line had the verb list's six fields, so its last five hold no tab.
+        private string[] Decode()
+        {
+            var decoded = written.Decode().Split('\t');
+            return Interlocked.CompareExchange(ref renderings, decoded, null) ?? decoded;
+        }
 
         /// <summary>
         /// The joining form (連用形) of the plain rendering, as a chain of actions ends all but its
@@ -28,11 +41,14 @@ internal static partial class Dictionary
         {
             this.dest_joining = string.IsNullOrEmpty(dest_joining) ? null : dest_joining;
             pattern = LeftMatchRight(source);
-            this.dest_regular = dest_regular;
-            this.dest_may = dest_may;
-            this.dest_can = dest_can;
-            this.dest_cant = dest_cant;
-            this.dest_dont = dest_dont;
+            renderings = [dest_regular, dest_may, dest_can, dest_cant, dest_dont];
+        }
+
+        /// <summary>A verb whose five renderings are <paramref name="renderings"/>, tabs between them.</summary>
+        internal Verb(string source, FieldText renderings)
+        {
+            pattern = LeftMatchRight(source);
+            written = renderings;
         }
     }
 

@@ -19,10 +19,12 @@ internal static partial class Dictionary
         public readonly string source;
         public readonly ReplacementTemplate dest;
 
-        public Word(string source, string dest)
+        public Word(string source, string dest) : this(source, new ReplacementTemplate(dest)) { }
+
+        internal Word(string source, ReplacementTemplate dest)
         {
             this.source = source;
-            this.dest = new ReplacementTemplate(dest);
+            this.dest = dest;
         }
 
         // Threads that ask at once all get the pattern that was stored first.

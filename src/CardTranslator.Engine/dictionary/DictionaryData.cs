@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Unicode;
 
 namespace CardTranslator.Engine;
 
@@ -25,30 +26,32 @@ internal static class DictionaryData
     public const string RUNS_BEFORE = "runs_before";
 
     /// <summary>How one kind of entry is built from its fields, and which columns its file has.</summary>
-    public sealed record EntryReader<T>(string[] Columns, Func<string[], T> Build, Func<T, IEnumerable<Pattern>> Patterns);
+    public sealed record EntryReader<T>(string[] Columns, Func<Line, T> Build, Func<T, IEnumerable<Pattern>> Patterns);
 
+    // The keys are decoded at once (the passes' pre-checks read them); the renderings when an
+    // entry that matches first needs them.
     public static readonly EntryReader<Dictionary.Verb> ReadVerb =
-        new(VerbColumns, f => new Dictionary.Verb(f[0], f[1], f[2], f[3], f[4], f[5]), e => [e.pattern]);
+        new(VerbColumns, f => new Dictionary.Verb(f[0], f.Later(1, 5)), e => [e.pattern]);
 
     public static readonly EntryReader<Dictionary.Prep> ReadPrep =
-        new(PrepColumns, f => new Dictionary.Prep(f[0], f[1], ParseFlag(f[2])), e => [e.pattern]);
+        new(PrepColumns, f => new Dictionary.Prep(f[0], f.Later(1), ParseFlag(f[2])), e => [e.pattern]);
 
     public static readonly EntryReader<Dictionary.Trigger> ReadTrigger =
-        new(PairColumns, f => new Dictionary.Trigger(f[0], f[1]), e => [e.pattern]);
+        new(PairColumns, f => new Dictionary.Trigger(f[0], f.Later(1)), e => [e.pattern]);
 
     public static readonly EntryReader<Dictionary.Unit> ReadUnit =
-        new(PairColumns, f => new Dictionary.Unit(f[0], f[1]), e => [e.pattern1, e.pattern2, e.pattern3]);
+        new(PairColumns, f => new Dictionary.Unit(f[0], f.Later(1)), e => [e.pattern1, e.pattern2, e.pattern3]);
 
     public static readonly EntryReader<Dictionary.Contraction> ReadContraction =
-        new(PairColumns, f => new Dictionary.Contraction(f[0], f[1]), e => [e.pattern]);
+        new(PairColumns, f => new Dictionary.Contraction(f[0], new ReplacementTemplate(f.Later(1))), e => [e.pattern]);
 
     public static readonly EntryReader<Dictionary.Word> ReadWord =
-        new(PairColumns, f => new Dictionary.Word(f[0], f[1]), e => [e.partial, e.postprocess]);
+        new(PairColumns, f => new Dictionary.Word(f[0], new ReplacementTemplate(f.Later(1))), e => [e.partial, e.postprocess]);
 
     public static readonly EntryReader<Dictionary.Idiom> ReadIdiom = new(IdiomColumns, BuildIdiom, e => [e.pattern]);
 
     public static readonly EntryReader<Dictionary.Rewrite> ReadRewrite =
-        new(RewriteColumns, f => new Dictionary.Rewrite(f[0], f[1], f[2]), e => [e.pattern]);
+        new(RewriteColumns, f => new Dictionary.Rewrite(f[0], f.Later(1), f[2]), e => [e.pattern]);
 
     // The own lists of the kinds whose entries have more than a key and a replacement: each
     // entry has the columns of its kind and says where in the given list it stands.
@@ -83,7 +86,7 @@ internal static class DictionaryData
     {
         int n = reader.Columns.Length;
         return new([.. reader.Columns, RUNS_BEFORE],
-            f => new Dictionary.Placed<T>(reader.Build(f[..n]), f[n], list),
+            f => new Dictionary.Placed<T>(reader.Build(f), f[n], list),
             e => reader.Patterns(e.entry));
     }
 
@@ -213,7 +216,10 @@ internal static class DictionaryData
         var note_starts = new List<int>();
         var note_ends = new List<int>();
         int note_start = -1;
-        char[] decoded = [];
+        var fields_of_line = new Line(reader.Columns.Length);
+        // A file of the image that is UTF-8 is decoded field by field as each entry asks; any
+        // other is decoded a whole line at a time (which reports the line of bytes that are not UTF-8).
+        bool in_image = image is not null && Utf8.IsValid(text);
         for (int number = 2; at < text.Length; number++)
         {
             int line_start = at;
@@ -238,7 +244,9 @@ internal static class DictionaryData
             }
             try
             {
-                var entry = reader.Build(Fields(line, fields, ref decoded));
+                if (in_image) fields_of_line.InImage(image + line_start, line);
+                else fields_of_line.Decoded(line);
+                var entry = reader.Build(fields_of_line);
                 if (validate)
                     foreach (var pattern in reader.Patterns(entry)) pattern.Validate();
                 entries.Add(entry);
@@ -280,19 +288,83 @@ internal static class DictionaryData
         return column == columns.Length;
     }
 
-    // The `count` tab-separated fields of a line, decoded in one step into `decoded` (which grows as needed).
-    private static string[] Fields(ReadOnlySpan<byte> line, int count, ref char[] decoded)
+    /// <summary>
+    /// The tab-separated fields of the line an entry is built from. A field read by its index is
+    /// a string; one taken with <see cref="Later(int)"/> is decoded when the entry first reads it.
+    /// One line object serves a whole file, so an entry keeps what it takes, never the line.
+    /// </summary>
+    public sealed unsafe class Line
     {
-        if (decoded.Length < line.Length) decoded = new char[Math.Max(line.Length, 2 * decoded.Length)];
-        var rest = decoded.AsSpan(0, strict_utf8.GetChars(line, decoded));
-        var fields = new string[count];
-        for (int i = 0; i < count; i++)
+        private readonly string?[] strings;
+        private readonly int[] starts, ends;
+        // Where the line lies in the image for the life of the process; null once decoded whole.
+        private byte* image;
+        private char[] decoded = [];
+
+        internal Line(int count)
         {
-            int tab = i == count - 1 ? rest.Length : rest.IndexOf('\t');
-            fields[i] = new string(rest[..tab]);
-            if (i < count - 1) rest = rest[(tab + 1)..];
+            strings = new string?[count];
+            starts = new int[count];
+            ends = new int[count];
         }
-        return fields;
+
+        public int Count => strings.Length;
+
+        public string this[int field] => strings[field] ??= Decode(new ReadOnlySpan<byte>(image + starts[field], ends[field] - starts[field]));
+
+        // Bytes known to be UTF-8: most keys are ASCII, which is widened straight into the string.
+        private string Decode(ReadOnlySpan<byte> field)
+        {
+            if (Ascii.IsValid(field)) return Encoding.Latin1.GetString(field);
+            if (decoded.Length < field.Length) decoded = new char[Math.Max(field.Length, 2 * decoded.Length)];
+            Utf8.ToUtf16(field, decoded, out _, out int written, replaceInvalidSequences: false);
+            return new string(decoded, 0, written);
+        }
+
+        /// <summary>The field, decoded when first read.</summary>
+        public FieldText Later(int field) => Later(field, field);
+
+        /// <summary>The fields <paramref name="first"/> to <paramref name="last"/> with the tabs between them, decoded when first read.</summary>
+        public FieldText Later(int first, int last)
+        {
+            if (image is not null) return FieldText.InImage(image + starts[first], ends[last] - starts[first]);
+            return FieldText.Of(first == last ? this[first] : string.Join('\t', strings[first..(last + 1)]));
+        }
+
+        // Where each field lies: the line has exactly as many as the file has columns.
+        private void Cut(ReadOnlySpan<byte> line)
+        {
+            int at = 0;
+            for (int i = 0; i < strings.Length; i++)
+            {
+                int tab = i == strings.Length - 1 ? line.Length - at : line[at..].IndexOf((byte)'\t');
+                starts[i] = at;
+                ends[i] = at + tab;
+                at += tab + 1;
+                strings[i] = null;
+            }
+        }
+
+        // A line of UTF-8 that lies at `start` for the life of the process.
+        internal void InImage(byte* start, ReadOnlySpan<byte> line)
+        {
+            Cut(line);
+            image = start;
+        }
+
+        // Any line: every field decoded now, in one step (bytes that are not UTF-8 throw).
+        internal void Decoded(ReadOnlySpan<byte> line)
+        {
+            image = null;
+            if (decoded.Length < line.Length) decoded = new char[Math.Max(line.Length, 2 * decoded.Length)];
+            var rest = decoded.AsSpan(0, strict_utf8.GetChars(line, decoded));
+            for (int i = 0; i < strings.Length; i++)
+            {
+                int tab = i == strings.Length - 1 ? rest.Length : rest.IndexOf('\t');
+                strings[i] = new string(rest[..tab]);
+                if (i < strings.Length - 1) rest = rest[(tab + 1)..];
+            }
+        }
     }
 
     /// <summary>An own entry as the placement sees it: its host list, its anchor, the entry, its line.</summary>
@@ -303,11 +375,10 @@ internal static class DictionaryData
     /// key is the own entry's anchor; own entries before the same anchor keep their file order.
     /// An anchor that names no entry is a fault of <paramref name="own_file"/>.
     /// </summary>
-    public static T[] Place<T>(string host, T[] list, Func<T, string> key, IEnumerable<OwnSlot<T>> own,
+    public static T[] Place<T>(string host, T[] list, Func<T, string> key, List<OwnSlot<T>> slots,
         string own_file, List<DataFault> faults)
     {
         var before = new List<T>?[list.Length];
-        var slots = own.Where(slot => slot.Host == host).ToList();
         // Where each anchor first stands, found in one walk of the list.
         var first = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var slot in slots)
@@ -337,29 +408,44 @@ internal static class DictionaryData
             (before[at] ??= []).Add(slot.Entry());
             placed++;
         }
-        var result = new List<T>(list.Length + placed);
+        var result = new T[list.Length + placed];
+        int next = 0;
         for (int i = 0; i < list.Length; i++)
         {
-            if (before[i] is { } entries) result.AddRange(entries);
-            result.Add(list[i]);
+            if (before[i] is { } entries)
+            {
+                entries.CopyTo(result, next);
+                next += entries.Count;
+            }
+            result[next++] = list[i];
         }
-        return [.. result];
+        return result;
     }
 
     /// <summary>The line-rewrite list's entries placed in a host list (preprocess, idiom, word …).</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Dictionary.Rewrite[] own,
         Func<Dictionary.Rewrite, T> entry, int[] own_lines, List<DataFault> faults)
-        => Place(host, list, key,
-            Enumerable.Range(0, own.Length).Where(i => own[i].host == host)
-                .Select(i => new OwnSlot<T>(own[i].host, own[i].anchor, () => entry(own[i]), own_lines[i])),
-            "current_wording_list.tsv", faults);
+    {
+        var slots = new List<OwnSlot<T>>();
+        for (int i = 0; i < own.Length; i++)
+        {
+            var rewrite = own[i];
+            if (rewrite.host == host) slots.Add(new OwnSlot<T>(rewrite.host, rewrite.anchor, () => entry(rewrite), own_lines[i]));
+        }
+        return Place(host, list, key, slots, "current_wording_list.tsv", faults);
+    }
 
     /// <summary>An own list of verbs, preps, triggers or units placed in its given list.</summary>
     public static T[] Place<T>(string host, T[] list, Func<T, string> key, Listing<Dictionary.Placed<T>> own, List<DataFault> faults)
-        => Place(host, list, key,
-            Enumerable.Range(0, own.Entries.Length).Where(i => own.Entries[i].host == host)
-                .Select(i => new OwnSlot<T>(own.Entries[i].host, own.Entries[i].anchor, () => own.Entries[i].entry, own.Lines[i])),
-            own.Name + ".tsv", faults);
+    {
+        var slots = new List<OwnSlot<T>>();
+        for (int i = 0; i < own.Entries.Length; i++)
+        {
+            var placed = own.Entries[i];
+            if (placed.host == host) slots.Add(new OwnSlot<T>(placed.host, placed.anchor, () => placed.entry, own.Lines[i]));
+        }
+        return Place(host, list, key, slots, own.Name + ".tsv", faults);
+    }
 
     private static bool ParseFlag(string field) => field switch
     {
@@ -368,11 +454,11 @@ internal static class DictionaryData
         _ => throw new ArgumentException($"can_be_target must be true or false, not \"{field}\""),
     };
 
-    private static Dictionary.Idiom BuildIdiom(string[] fields)
+    private static Dictionary.Idiom BuildIdiom(Line fields)
     {
-        var (source, dest, function) = (fields[0], fields[1], fields[2]);
-        if (function.Length == 0) return new Dictionary.Idiom(source, dest);
-        if (dest.Length != 0)
+        var (source, dest, function) = (fields[0], fields.Later(1), fields[2]);
+        if (function.Length == 0) return new Dictionary.Idiom(source, new ReplacementTemplate(dest));
+        if (!dest.IsEmpty)
             throw new ArgumentException($"the entry names the function {function} and also a replacement text; it may have only one");
         var body = ReplacementFunctions.Find(function)
             ?? throw new ArgumentException($"unknown replacement function \"{function}\"");

@@ -19,7 +19,7 @@ internal static class LiteralSnapshot
     /// <summary>The name the snapshot is embedded under.</summary>
     public const string RESOURCE = "literals.bin";
 
-    private const int FORMAT = 3;
+    private const int FORMAT = 4;
 
     private static readonly Table? known = Table.Load();
 
@@ -32,32 +32,40 @@ internal static class LiteralSnapshot
     /// </summary>
     public static string[]? Find(string pattern, bool ignoreCase) => known?.Find(pattern, ignoreCase);
 
+    /// <summary>
+    /// The condition of the pattern as the snapshot has it (see <see cref="RequiredLiterals.Condition"/>;
+    /// an empty array for none), or null when the snapshot does not know the pattern.
+    /// </summary>
+    public static string[][]? FindCondition(string pattern, bool ignoreCase) => known?.FindCondition(pattern, ignoreCase);
+
     /// <summary>The place of a pattern the snapshot does not know (<see cref="Locate"/>).</summary>
     public const int UNKNOWN = -1;
 
-    /// <summary>The place of a pattern the snapshot knows to have no literals.</summary>
+    /// <summary>The place of a pattern the snapshot knows to have no condition.</summary>
     public const int NO_LITERALS = -2;
 
     /// <summary>
-    /// Where the snapshot keeps the literals of the pattern, for <see cref="AnyIn"/>; or
+    /// Where the snapshot keeps the condition of the pattern, for <see cref="Holds"/>; or
     /// <see cref="UNKNOWN"/>, or <see cref="NO_LITERALS"/>.
     /// </summary>
-    public static int Locate(ReadOnlySpan<char> pattern, bool ignoreCase) => known is null ? UNKNOWN : known.Locate(pattern, ignoreCase);
+    public static int Locate(ReadOnlySpan<char> pattern, bool ignoreCase) => known is null ? UNKNOWN : known.LocateCondition(pattern, ignoreCase);
 
     /// <summary>
-    /// Whether the text holds one of the literals kept at <paramref name="place"/> (found by
+    /// Whether the text meets the condition kept at <paramref name="place"/> (found by
     /// <see cref="Locate"/>): the pre-check of a pattern, made on the snapshot's own bytes,
     /// without a string for any literal.
     /// </summary>
     /// <param name="pairs">The character pairs of the whole text <paramref name="text"/> is the end of, if made.</param>
-    public static bool AnyIn(int place, ReadOnlySpan<char> text, CharPairs? pairs) => known!.AnyIn(place, text, pairs);
+    public static bool Holds(int place, ReadOnlySpan<char> text, CharPairs? pairs) => known!.Holds(place, text, pairs);
 
     // The file, little-endian, in four-byte steps:
     //   format, count,
     //   count keys (eight bytes each, ascending), then for each key where its entry starts,
     //   the entries, in the order the passes meet their patterns: the key, ignore case (0 or 1),
-    //   the pattern, the number of literals, the literals; each text as its length in UTF-16 code
-    //   units and the code units, padded to four bytes.
+    //   the pattern, its condition (the number of sets, each set as the number of its literals
+    //   and the literals), then its literals: the number of the condition's set they are, or -1
+    //   followed by the number of literals and the literals; each text as its length in UTF-16
+    //   code units and the code units, padded to four bytes.
     // So a look-up is a hash of the pattern's own characters, a binary search and one compare,
     // and a process reads nothing of the file but the entries of the patterns it uses. A pass asks
     // for its patterns in order, so the entry after the one found last is tried first.
@@ -104,30 +112,58 @@ internal static class LiteralSnapshot
 
         public string[]? Find(string pattern, bool ignoreCase)
         {
-            int at = Locate(pattern, ignoreCase);
-            if (at == UNKNOWN) return null;
-            if (at == NO_LITERALS) return [];
+            if (FindCondition(pattern, ignoreCase, out int at) is not { } sets) return null;
+            int set = ReadInt32(Bytes, ref at);
+            return set >= 0 ? sets[set] : ReadSet(Bytes, ref at);
+        }
+
+        public string[][]? FindCondition(string pattern, bool ignoreCase) => FindCondition(pattern, ignoreCase, out _);
+
+        private string[][]? FindCondition(string pattern, bool ignoreCase, out int after)
+        {
+            after = Locate(pattern, ignoreCase);
+            if (after == UNKNOWN) return null;
             var bytes = Bytes;
+            var sets = new string[ReadInt32(bytes, ref after)][];
+            for (int k = 0; k < sets.Length; k++) sets[k] = ReadSet(bytes, ref after);
+            return sets;
+        }
+
+        private static string[] ReadSet(ReadOnlySpan<byte> bytes, ref int at)
+        {
             var literals = new string[ReadInt32(bytes, ref at)];
             for (int k = 0; k < literals.Length; k++) literals[k] = new string(MemoryMarshal.Cast<byte, char>(ReadText(bytes, ref at)));
             return literals;
         }
 
-        // Locate has checked that the whole entry lies within the file.
-        public bool AnyIn(int at, ReadOnlySpan<char> text, CharPairs? pairs)
+        public int LocateCondition(ReadOnlySpan<char> pattern, bool ignoreCase)
+        {
+            int at = Locate(pattern, ignoreCase);
+            if (at == UNKNOWN) return UNKNOWN;
+            return BinaryPrimitives.ReadInt32LittleEndian(Bytes[at..]) == 0 ? NO_LITERALS : at;
+        }
+
+        // LocateCondition has checked that the whole entry lies within the file.
+        public bool Holds(int at, ReadOnlySpan<char> text, CharPairs? pairs)
         {
             byte* next = data + at;
-            int literals = Unsafe.ReadUnaligned<int>(next);
+            int sets = Unsafe.ReadUnaligned<int>(next);
             next += 4;
-            for (int k = 0; k < literals; k++)
+            for (int set = 0; set < sets; set++)
             {
-                int units = Unsafe.ReadUnaligned<int>(next);
+                int literals = Unsafe.ReadUnaligned<int>(next);
                 next += 4;
-                var literal = new ReadOnlySpan<char>(next, units);
-                if ((pairs is null || units < 2 || pairs.MayHold(literal)) && text.IndexOf(literal) >= 0) return true;
-                next += Padded(2 * units);
+                bool any = false;
+                for (int k = 0; k < literals; k++)
+                {
+                    int units = Unsafe.ReadUnaligned<int>(next);
+                    next += 4;
+                    if (!any && RequiredLiterals.Holds(text, new ReadOnlySpan<char>(next, units), pairs)) any = true;
+                    next += Padded(2 * units);
+                }
+                if (!any) return false;
             }
-            return false;
+            return true;
         }
 
         // Where the entry after the one found last starts (a hint: whatever it says is checked).
@@ -171,12 +207,26 @@ internal static class LiteralSnapshot
             at += 8;
             bool entryIgnoresCase = ReadInt32(bytes, ref at) != 0;
             if (entryIgnoresCase != ignoreCase || !ReadText(bytes, ref at).SequenceEqual(wanted)) return UNKNOWN;
-            // The whole entry must lie within the file, so that reading its literals cannot fail.
-            int end = at, literals = ReadInt32(bytes, ref end);
-            if (literals < 0) return UNKNOWN;
-            for (int k = 0; k < literals; k++) ReadText(bytes, ref end);
+            // The whole entry must lie within the file, so that reading it cannot fail; no set of a
+            // condition may be empty, nor any of its literals.
+            int end = at, sets = ReadInt32(bytes, ref end);
+            if (sets < 0) return UNKNOWN;
+            for (int set = 0; set < sets; set++)
+            {
+                int count = ReadInt32(bytes, ref end);
+                if (count <= 0) return UNKNOWN;
+                for (int k = 0; k < count; k++)
+                    if (ReadText(bytes, ref end).Length == 0) return UNKNOWN;
+            }
+            int literals = ReadInt32(bytes, ref end);
+            if (literals >= sets) return UNKNOWN;
+            if (literals < 0)
+            {
+                if (literals != -1 || (literals = ReadInt32(bytes, ref end)) < 0) return UNKNOWN;
+                for (int k = 0; k < literals; k++) ReadText(bytes, ref end);
+            }
             next = end;
-            return literals == 0 ? NO_LITERALS : at;
+            return at;
         }
 
         private static int ReadInt32(ReadOnlySpan<byte> bytes, ref int at)
@@ -252,10 +302,11 @@ internal static class LiteralSnapshot
         // after the other), the keys in ascending order, ties in a fixed order: the same sources
         // make the same file.
         var seen = new HashSet<(bool, string)>();
-        var entries = new List<(bool ignoreCase, string pattern, string[] literals)>();
+        var entries = new List<(bool ignoreCase, string pattern, string[] literals, string[][] condition)>();
         foreach (var pattern in Patterns())
             if (seen.Add((pattern.IgnoreCase, pattern.ToString())))
-                entries.Add((pattern.IgnoreCase, pattern.ToString(), Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase))));
+                entries.Add((pattern.IgnoreCase, pattern.ToString(), Sorted(RequiredLiterals.Find(pattern.ToString(), pattern.IgnoreCase)),
+                    RequiredLiterals.Condition(pattern.ToString(), pattern.IgnoreCase) ?? []));
         var body = new MemoryStream();
         var places = new int[entries.Count];
         int start = HEADER + 12 * entries.Count;
@@ -274,8 +325,21 @@ internal static class LiteralSnapshot
                 writer.Write(Key(entries[i].ignoreCase, entries[i].pattern));
                 writer.Write(entries[i].ignoreCase ? 1 : 0);
                 Text(entries[i].pattern);
-                writer.Write(entries[i].literals.Length);
-                foreach (var literal in entries[i].literals) Text(literal);
+                var (_, _, literals, condition) = entries[i];
+                writer.Write(condition.Length);
+                foreach (var set in condition)
+                {
+                    writer.Write(set.Length);
+                    foreach (var literal in set) Text(literal);
+                }
+                // The literals are most often one of the condition's sets.
+                int same = Array.FindIndex(condition, set => set.SequenceEqual(literals));
+                writer.Write(same);
+                if (same < 0)
+                {
+                    writer.Write(literals.Length);
+                    foreach (var literal in literals) Text(literal);
+                }
             }
         }
         var index = Enumerable.Range(0, entries.Count)

@@ -17,7 +17,9 @@ namespace CardTranslator.Engine;
 /// <para>
 /// Two shortcuts give the same results as running the expression as written, only sooner (a
 /// context of the reference form, see <see cref="TranslationContext.Optimized"/>, takes neither):
-/// a text that lacks every literal the expression requires is not searched at all, and an expression of the form
+/// a text that lacks what every match holds (one literal of each set the expression requires,
+/// some where the text starts or ends, see <see cref="RequiredLiterals.Condition"/>) is not
+/// searched at all, and an expression of the form
 /// <c>^(?&lt;left&gt;.*?)M(?&lt;right&gt;.*)$</c> is run as a plain search for M, with left and
 /// right taken from the match's position. The lazy left group otherwise makes the engine try M
 /// at every position in turn instead of skipping ahead to the places where M can start.
@@ -277,8 +279,12 @@ internal sealed class Pattern
         return match;
     }
 
-    // Where the snapshot keeps this pattern's literals (see LiteralSnapshot.Locate); 0 until looked up.
+    // Where the snapshot keeps this pattern's condition (see LiteralSnapshot.Locate); 0 until looked up.
     private int snapshot_place;
+
+    // The condition worked out by the analysis, for a pattern the snapshot does not know; an
+    // empty one once known to be none.
+    private string[][]? condition;
 
     [SkipLocalsInit]
     private int Locate()
@@ -287,27 +293,29 @@ internal sealed class Pattern
         return LiteralSnapshot.Locate(TextIn(buffer), ignore_case);
     }
 
-    // False only when the text (from start on) lacks every literal the expression needs.
+    // False only when the text (from start on) lacks what every match of the expression holds:
+    // a literal of each set of its condition (see RequiredLiterals.Condition).
     private bool MayMatch(TranslationContext context, string input, int start = 0)
     {
-        // Until something asks for the literals as strings, they are read from the snapshot as they lie.
-        if (Volatile.Read(ref required) is null)
+        int place = snapshot_place;
+        if (place == 0) snapshot_place = place = Locate();
+        if (place == LiteralSnapshot.NO_LITERALS) return true;
+        string[][]? worked_out = null;
+        if (place < 0)
         {
-            int place = snapshot_place;
-            if (place == 0) snapshot_place = place = Locate();
-            if (place == LiteralSnapshot.NO_LITERALS) return true;
-            if (place > 0)
+            worked_out = Volatile.Read(ref condition);
+            if (worked_out is null)
             {
-                var searched = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
-                return LiteralSnapshot.AnyIn(place, searched.AsSpan(start), context.pairs.Of(searched));
+                worked_out = RequiredLiterals.Condition(Text, ignore_case) ?? [];
+                worked_out = Interlocked.CompareExchange(ref condition, worked_out, null) ?? worked_out;
             }
+            if (worked_out.Length == 0) return true;
         }
-        var literals = RequiredOrNull();
-        if (literals is null) return true;
-        var folded = (ignore_case ? RequiredLiterals.FoldCached(context, input) : input).AsSpan(start);
-        foreach (var literal in literals)
-            if (folded.IndexOf(literal, StringComparison.Ordinal) >= 0) return true;
-        return false;
+        var searched = ignore_case ? RequiredLiterals.FoldCached(context, input) : input;
+        var pairs = context.pairs.Of(searched);
+        return worked_out is null
+            ? LiteralSnapshot.Holds(place, searched.AsSpan(start), pairs)
+            : RequiredLiterals.Holds(searched.AsSpan(start), worked_out, pairs);
     }
 
     /// <summary>

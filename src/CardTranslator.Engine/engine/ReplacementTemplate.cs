@@ -15,9 +15,29 @@ internal sealed class ReplacementTemplate
     private Segment[]? parsed;
     private Segment[] segments => parsed ??= Parse(Text);
 
-    public string Text { get; }
+    // The text, made the first time it is needed from a data file's field between two fixed ends
+    // when the template was given so (the dictionary's renderings: most are never used by a run).
+    private string? text;
+    private readonly FieldText field;
+    private readonly string? prefix, suffix;
 
-    public ReplacementTemplate(string text) => Text = text;
+    public string Text => text ?? Compose();
+
+    private string Compose()
+    {
+        var made = string.Concat(prefix, field.Decode(), suffix);
+        return Interlocked.CompareExchange(ref text, made, null) ?? made;
+    }
+
+    public ReplacementTemplate(string text) => this.text = text;
+
+    /// <summary>The template <paramref name="prefix"/>, then the field's text, then <paramref name="suffix"/>.</summary>
+    internal ReplacementTemplate(FieldText field, string? prefix = null, string? suffix = null)
+    {
+        this.field = field;
+        this.prefix = prefix;
+        this.suffix = suffix;
+    }
 
     public string Expand(Match match)
     {

@@ -14,12 +14,22 @@ internal static class RequiredLiterals
     private const int MAX_SET = 64;
     private const int MAX_LENGTH = 64;
 
+    // The most sets a condition keeps (the rarest): each costs a search of the text.
+    private const int MAX_CONDITION = 4;
+
+    /// <summary>
+    /// In the literals of a condition (<see cref="Condition"/>): the literal is where the text
+    /// starts, or where it ends (perhaps before a final line feed, as <c>$</c> allows). Never in
+    /// a pattern that has a condition.
+    /// </summary>
+    public const char AT_START = '﷐', AT_END = '﷑';
+
     /// <summary>The required strings (folded when <paramref name="ignoreCase"/>), or null for none.</summary>
     public static string[]? Find(string pattern, bool ignoreCase)
     {
         try
         {
-            var parser = new Parser(pattern, ignoreCase);
+            var parser = new Parser(pattern, ignoreCase, anchors: false);
             var info = parser.ParseAlternation();
             if (!parser.AtEnd) return null;
             var best = info.Factor();
@@ -29,6 +39,109 @@ internal static class RequiredLiterals
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Sets of literals each of which a match must hold one of (an AND of ORs), the rarest first,
+    /// or null for none: stronger than <see cref="Find"/>'s one set, as it also names the
+    /// literals of the other pieces and those anchored at an end of the text (marked with
+    /// <see cref="AT_START"/> and <see cref="AT_END"/>). <see cref="Holds"/> checks a text.
+    /// </summary>
+    public static string[][]? Condition(string pattern, bool ignoreCase)
+    {
+        var sets = new List<HashSet<string>>();
+        if (Find(pattern, ignoreCase) is { } primary) sets.Add(new HashSet<string>(primary, StringComparer.Ordinal));
+        if (pattern.AsSpan().IndexOfAny(AT_START, AT_END) < 0)
+        {
+            try
+            {
+                var parser = new Parser(pattern, ignoreCase, anchors: true);
+                var info = parser.ParseAlternation();
+                if (parser.AtEnd)
+                {
+                    if (info.All is { } all) sets.AddRange(all);
+                    if (info.Factor() is { } factor) sets.Add(factor);
+                }
+            }
+            catch (NotSupportedException)
+            {
+            }
+        }
+        // A set with a literal that is only anchors says nothing, nor one with an anchor inside a
+        // literal (a$\n matches "a\n"); one that another set implies adds nothing.
+        sets.RemoveAll(set => set.Count == 0 || set.Any(l => Core(l) is var core && (core.Length == 0 || core.IndexOfAny(AT_START, AT_END) >= 0)));
+        var kept = new List<HashSet<string>>();
+        foreach (var set in sets.OrderBy(set => set, Comparer<HashSet<string>>.Create(Rank)))
+            if (!kept.Any(k => k.SetEquals(set) || Implies(k, set))) kept.Add(set);
+        if (kept.Count == 0) return null;
+        return [.. kept.Take(MAX_CONDITION).Select(set => set.Order(StringComparer.Ordinal).ToArray())];
+    }
+
+    // The rarer set first (see Better).
+    private static int Rank(HashSet<string> a, HashSet<string> b) => ReferenceEquals(Better(a, b), a) ? (ReferenceEquals(Better(b, a), b) ? 0 : -1) : 1;
+
+    // Whether every text that holds a literal of `strong` holds one of `weak`.
+    private static bool Implies(HashSet<string> strong, HashSet<string> weak) => strong.All(s => weak.Any(w => Implies(s, w)));
+
+    private static bool Implies(string strong, string weak)
+    {
+        ReadOnlySpan<char> s = Core(strong), w = Core(weak);
+        bool start = weak[0] == AT_START, end = weak[^1] == AT_END;
+        if (start && strong[0] != AT_START || end && strong[^1] != AT_END) return false;
+        if (start && end) return s.SequenceEqual(w);
+        if (start) return s.StartsWith(w, StringComparison.Ordinal);
+        if (end) return s.EndsWith(w, StringComparison.Ordinal);
+        return s.Contains(w, StringComparison.Ordinal);
+    }
+
+    // The literal without its anchors.
+    private static ReadOnlySpan<char> Core(string literal)
+    {
+        var core = literal.AsSpan();
+        if (core.Length > 0 && core[0] == AT_START) core = core[1..];
+        if (core.Length > 0 && core[^1] == AT_END) core = core[..^1];
+        return core;
+    }
+
+    /// <summary>Whether <paramref name="text"/> holds <paramref name="literal"/> of a condition, at an end where it is anchored.</summary>
+    /// <param name="pairs">The character pairs of the text, if made: a literal with a pair they lack is not in it.</param>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool Holds(ReadOnlySpan<char> text, ReadOnlySpan<char> literal, CharPairs? pairs)
+    {
+        char first = literal[0], last = literal[^1];
+        if (first != AT_START && last != AT_END)
+            return (pairs is null || literal.Length < 2 || pairs.MayHold(literal)) && text.IndexOf(literal) >= 0;
+        return HoldsAnchored(text, literal);
+    }
+
+    private static bool HoldsAnchored(ReadOnlySpan<char> text, ReadOnlySpan<char> literal)
+    {
+        bool start = literal[0] == AT_START, end = literal[^1] == AT_END;
+        var core = literal[(start ? 1 : 0)..(end ? literal.Length - 1 : literal.Length)];
+        // A condition has no anchor inside a literal.
+        if (core.IndexOfAny(AT_START, AT_END) >= 0) return true;
+        if (!end) return text.StartsWith(core);
+        if (At(text, core, start)) return true;
+        return text.Length > 0 && text[^1] == '\n' && At(text[..^1], core, start);
+
+        static bool At(ReadOnlySpan<char> text, ReadOnlySpan<char> core, bool start) => start ? text.SequenceEqual(core) : text.EndsWith(core);
+    }
+
+    /// <summary>Whether the text may match: it holds a literal of every set of the condition.</summary>
+    public static bool Holds(ReadOnlySpan<char> text, string[][] condition, CharPairs? pairs)
+    {
+        foreach (var set in condition)
+        {
+            bool any = false;
+            foreach (var literal in set)
+                if (Holds(text, literal, pairs))
+                {
+                    any = true;
+                    break;
+                }
+            if (!any) return false;
+        }
+        return true;
     }
 
     /// <summary>Case folding shared by the literals and the texts they are looked for in.</summary>
@@ -170,8 +283,14 @@ internal static class RequiredLiterals
     /// and one of which each ends with (<see cref="Suffixes"/>). The last two let a literal reach
     /// across pieces: in <c>(.*s)' +</c> every match contains "s' ".
     /// </summary>
+    /// <para>
+    /// <see cref="All"/> gathers the sets of the pieces of a sequence, each of which every match
+    /// holds one of as well.
+    /// </para>
     private sealed record Info(HashSet<string>? Exact, HashSet<string>? Required, HashSet<string>? Prefixes = null, HashSet<string>? Suffixes = null)
     {
+        public List<HashSet<string>>? All { get; init; }
+
         public static readonly Info Empty = new(new HashSet<string> { "" }, null);
         public static readonly Info Unknown = new(null, null);
 
@@ -226,7 +345,9 @@ internal static class RequiredLiterals
         return result;
     }
 
-    private sealed class Parser(string text, bool ignoreCase)
+    // With anchors, ^ and $ stand for the ends of the text (AT_START, AT_END) and the pieces of a
+    // sequence gather their sets (Info.All).
+    private sealed class Parser(string text, bool ignoreCase, bool anchors)
     {
         private int pos;
 
@@ -254,7 +375,8 @@ internal static class RequiredLiterals
             }
             if (exact is not null && exact.Count > MAX_SET) exact = null;
             if (required is not null && required.Count > MAX_SET) required = null;
-            return new Info(exact, required, Union(branches.Select(b => b.Starts)), Union(branches.Select(b => b.Ends)));
+            var either = new Info(exact, required, Union(branches.Select(b => b.Starts)), Union(branches.Select(b => b.Ends)));
+            return anchors && either.Factor() is { } best ? either with { All = [best] } : either;
         }
 
         private Info ParseSequence()
@@ -264,6 +386,12 @@ internal static class RequiredLiterals
             HashSet<string>? prefixes = null; // set at the first piece that is not exact
             bool allExact = true;
             var plain = new StringBuilder();
+            var all = new List<HashSet<string>>();
+
+            void Gather(HashSet<string>? set)
+            {
+                if (anchors && set is not null) all.Add(set);
+            }
 
             void Add(Info piece)
             {
@@ -279,6 +407,9 @@ internal static class RequiredLiterals
                 allExact = false;
                 best = Better(best, Usable(reaching));
                 best = Better(best, piece.Factor());
+                Gather(Usable(reaching));
+                if (piece.All is { } sets) all.AddRange(sets);
+                else Gather(piece.Factor());
                 run = piece.Ends ?? new HashSet<string>(StringComparer.Ordinal) { "" };
             }
 
@@ -299,8 +430,10 @@ internal static class RequiredLiterals
             }
             if (plain.Length > 0) Add(new Info(new HashSet<string>(StringComparer.Ordinal) { plain.ToString() }, null));
             best = Better(best, Usable(run));
+            Gather(Usable(run));
             // What is left in the run is how every match ends.
-            return allExact ? new Info(run, best) : new Info(null, best, prefixes, run);
+            var sequence = allExact ? new Info(run, best) : new Info(null, best, prefixes, run);
+            return anchors ? sequence with { All = all } : sequence;
         }
 
         // A character that stands for itself and carries no quantifier of its own.
@@ -354,7 +487,7 @@ internal static class RequiredLiterals
             }
             if (min == 1 && max == 1) return atom;
             // One or more: every match starts as the piece starts and ends as it ends.
-            return new Info(null, atom.Factor(), atom.Starts, atom.Ends);
+            return new Info(null, atom.Factor(), atom.Starts, atom.Ends) { All = atom.All };
         }
 
         private bool TryParseCount(out int min, out int max)
@@ -412,6 +545,12 @@ internal static class RequiredLiterals
                             pos = close + 1;
                         }
                         else if (opening.StartsWith("?:", StringComparison.Ordinal) || opening.StartsWith("?>", StringComparison.Ordinal)) pos += 2;
+                        else if (TryCaseOption(out bool scoped))
+                        {
+                            // (?-i) and (?i) where case is ignored: the literals stay folded, and a
+                            // text that holds one exactly holds it folded too.
+                            if (!scoped) return Info.Empty;
+                        }
                         else throw new NotSupportedException();
                     }
                     var inner = ParseAlternation();
@@ -424,9 +563,11 @@ internal static class RequiredLiterals
                     pos++;
                     return Info.Unknown;
                 case '^':
+                    pos++;
+                    return anchors ? Anchor(AT_START) : Info.Empty;
                 case '$':
                     pos++;
-                    return Info.Empty;
+                    return anchors ? Anchor(AT_END) : Info.Empty;
                 case '\\':
                     return ParseEscape();
                 case '*':
@@ -442,6 +583,22 @@ internal static class RequiredLiterals
             }
         }
 
+        private static Info Anchor(char end) => new(new HashSet<string>(StringComparer.Ordinal) { end.ToString() }, null);
+
+        // An option group that only turns case on or off, after "(": "?i)", "?-i)" or their
+        // scoped forms "?i:", "?-i:"; taken when the pattern ignores case, which makes it no matter.
+        private bool TryCaseOption(out bool scoped)
+        {
+            scoped = false;
+            if (!ignoreCase) return false;
+            var rest = text.AsSpan(pos);
+            int length = rest.StartsWith("?i") ? 2 : rest.StartsWith("?-i") ? 3 : 0;
+            if (length == 0 || rest.Length <= length || rest[length] is not (')' or ':')) return false;
+            scoped = rest[length] == ':';
+            pos += length + 1;
+            return true;
+        }
+
         private Info Literal(char c) => new(new HashSet<string>(StringComparer.Ordinal) { (ignoreCase ? Fold(c) : c).ToString() }, null);
 
         private Info ParseEscape()
@@ -453,11 +610,23 @@ internal static class RequiredLiterals
             {
                 case 'b':
                 case 'B':
-                case 'A':
-                case 'z':
-                case 'Z':
                 case 'G':
                     return Info.Empty;
+                case 'A':
+                    return anchors ? Anchor(AT_START) : Info.Empty;
+                case 'z':
+                case 'Z':
+                    return anchors ? Anchor(AT_END) : Info.Empty;
+                case 'k':
+                    // A back-reference by name, \k<name> or \k'name': the text its group took.
+                    if (pos < text.Length && text[pos] is '<' or '\'')
+                    {
+                        int close = text.IndexOf(text[pos] == '<' ? '>' : '\'', pos + 1);
+                        if (close < 0) throw new NotSupportedException();
+                        pos = close + 1;
+                        return Info.Unknown;
+                    }
+                    throw new NotSupportedException();
                 case 'd':
                 case 'D':
                 case 'w':

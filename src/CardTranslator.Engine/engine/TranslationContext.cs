@@ -148,6 +148,22 @@ public sealed class TranslationContext
 
     internal void ReturnOccurrences(Occurrences occurrences) => spare_occurrences.Push(occurrences);
 
+    // Working buffers of the paragraph and sentence translators, which nest: each takes its own
+    // and gives it back when done. One that grew past BIGGEST_SPARE_BUILDER is left to the
+    // collector, so that one huge card does not keep its memory; one never given back (a
+    // translation that failed) is only one more to make.
+    private readonly Stack<StringBuilder> spare_builders = new();
+    private const int BIGGEST_SPARE_BUILDER = 8192;
+
+    internal StringBuilder TakeBuilder() => spare_builders.TryPop(out var free) ? free : new StringBuilder(256);
+
+    internal void ReturnBuilder(StringBuilder builder)
+    {
+        if (builder.Capacity > BIGGEST_SPARE_BUILDER) return;
+        builder.Clear();
+        spare_builders.Push(builder);
+    }
+
     // Walks over a list that ended, for the next ones (walks nest, so there may be several).
     private readonly Stack<PatternSet.Scan> spare_scans = new();
 

@@ -22,7 +22,7 @@ public static partial class TranslationEngine
         if (IsBlank(source_paragraph)) return "";
         using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return source_paragraph.Trim();
-        var result = new StringBuilder(512);
+        var result = context.TakeBuilder();
         string text = source_paragraph;
 
         // These two names hold full stops that must not end a sentence.
@@ -83,8 +83,8 @@ public static partial class TranslationEngine
             text = Recurse(context, Left(m)) + "か" + TranslateParagraph(context, DetectCardName(context, Mid(m)) + DetectCardName(context, Right(m)));
 
         string remaining = Preprocess(context, text);
-        var sentence = new StringBuilder(128);
-        var delimiter = new StringBuilder(8);
+        var sentence = context.TakeBuilder();
+        var delimiter = context.TakeBuilder();
         var printed = context.Official ? new List<PrintedPiece>() : null;
         while (remaining.Length > 0)
         {
@@ -103,7 +103,11 @@ public static partial class TranslationEngine
             result.Append(RenderDelimiter(context, delimiter.ToString()));
         }
         if (printed is not null) result.Append(PrintedSentences(context, printed));
-        return TranslateWord(context, result.ToString());
+        string paragraph = result.ToString();
+        context.ReturnBuilder(delimiter);
+        context.ReturnBuilder(sentence);
+        context.ReturnBuilder(result);
+        return TranslateWord(context, paragraph);
     }
 
     // Whether a framing loop may look again; past the last round the text stays as it is.

@@ -42,10 +42,10 @@ public static partial class TranslationEngine
         using var nesting = Nesting.Enter(context);
         if (nesting.TooDeep) return text;
 
-        var notes_buffer = new StringBuilder(64);
-        var lead_buffer = new StringBuilder(64);
-        var condition_buffer = new StringBuilder(64);
-        var tail_buffer = new StringBuilder(64);
+        var notes_buffer = context.TakeBuilder();
+        var lead_buffer = context.TakeBuilder();
+        var condition_buffer = context.TakeBuilder();
+        var tail_buffer = context.TakeBuilder();
         bool is_triggered = false;
         bool is_negative = false;
 
@@ -146,7 +146,12 @@ public static partial class TranslationEngine
 
         string main_clause = TranslatePhrase(context, text, is_triggered, is_negative);
         if (context.Official) NoteSentence(context, notes_buffer, tail_buffer);
-        return notes_buffer.Append(lead_buffer).Append(condition_buffer)
+        string translated = notes_buffer.Append(lead_buffer).Append(condition_buffer)
             .Append(' ').Append(main_clause).Append(' ').Append(tail_buffer).ToString();
+        context.ReturnBuilder(tail_buffer);
+        context.ReturnBuilder(condition_buffer);
+        context.ReturnBuilder(lead_buffer);
+        context.ReturnBuilder(notes_buffer);
+        return translated;
     }
 }
