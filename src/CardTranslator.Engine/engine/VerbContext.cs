@@ -50,7 +50,9 @@ internal sealed class VerbContext(string verb_words)
         foreach (var verb in verbs.StartingWith(folded[word]))
         {
             int end = word + verb.Length;
-            if (end <= input.Length && folded.AsSpan(word, verb.Length).SequenceEqual(verb) && CardNameText.IsBoundary(input, end, word))
+            // The second letter rules out most words that share the first.
+            if (end > input.Length || (verb.Length > 1 && folded[word + 1] != verb[1])) continue;
+            if (folded.AsSpan(word, verb.Length).SequenceEqual(verb) && CardNameText.IsBoundary(input, end, word))
                 return true;
         }
         return false;
