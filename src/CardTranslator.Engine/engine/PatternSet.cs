@@ -187,7 +187,7 @@ internal sealed class PatternSet
         int from = Math.Max(0, prefix - (literals.Longest - 1));
         int to = Math.Min(now.Length, change_end + literals.Longest - 1);
         var rescan = new ChangeMarker(kept, lengths, prefix, change_end);
-        literals.FindPresent(ignore_case ? RequiredLiterals.FoldCached(context, now) : now, from, to, ref rescan);
+        literals.FindPresent(ignore_case ? RequiredLiterals.FoldChanged(context, before, now, prefix, suffix) : now, from, to, ref rescan);
 
         var marks = Marks(context);
         int stamp = context.seen_stamp;

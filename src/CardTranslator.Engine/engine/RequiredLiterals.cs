@@ -188,35 +188,92 @@ internal static class RequiredLiterals
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
-        int first = 0;
-        while (first < text.Length)
-        {
-            // Runs of ASCII characters other than capitals fold to themselves: skipped at once.
-            int next = text.AsSpan(first).IndexOfAnyExcept(ascii_folding_to_itself);
-            if (next < 0)
-            {
-                first = text.Length;
-                break;
-            }
-            first += next;
-            char c = text[first];
-            if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
-            {
-                // So do runs of kana, kanji and the CJK punctuation, which have no case.
-                int run = text.AsSpan(first).IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
-                first = run < 0 ? text.Length : first + run;
-                continue;
-            }
-            if (Fold(c) != c) break;
-            first++;
-        }
+        int first = FirstChanged(text);
         if (first == text.Length) return text;
         return string.Create(text.Length, (text, first), static (span, state) =>
         {
             var (source, from) = state;
             source.AsSpan(0, from).CopyTo(span);
-            for (int i = from; i < span.Length; i++) span[i] = Fold(source[i]);
+            FoldInto(source.AsSpan(from), span[from..]);
         });
+    }
+
+    // The first character that folding changes; the length when there is none.
+    private static int FirstChanged(ReadOnlySpan<char> text)
+    {
+        int first = 0;
+        while (first < text.Length)
+        {
+            // Runs of ASCII characters other than capitals fold to themselves: skipped at once.
+            int next = text[first..].IndexOfAnyExcept(ascii_folding_to_itself);
+            if (next < 0) return text.Length;
+            first += next;
+            char c = text[first];
+            if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
+            {
+                // So do runs of kana, kanji and the CJK punctuation, which have no case.
+                int run = text[first..].IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
+                if (run < 0) return text.Length;
+                first += run;
+                continue;
+            }
+            if (Fold(c) != c) return first;
+            first++;
+        }
+        return first;
+    }
+
+    /// <summary>Writes the folded <paramref name="source"/> into <paramref name="folded"/> (as long).</summary>
+    internal static void FoldInto(ReadOnlySpan<char> source, Span<char> folded)
+    {
+        int i = 0;
+        while (i < source.Length)
+        {
+            // Runs of ASCII fold many characters at a time; the call stops before the first other one.
+            System.Text.Ascii.ToLower(source[i..], folded[i..], out int done);
+            i += done;
+            if (i >= source.Length) return;
+            char c = source[i];
+            if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
+            {
+                int run = source[i..].IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
+                int end = run < 0 ? source.Length : i + run;
+                source[i..end].CopyTo(folded[i..]);
+                i = end;
+                continue;
+            }
+            folded[i++] = Fold(c);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="FoldCached"/> for a text <paramref name="now"/> that a change made from
+    /// <paramref name="before"/>, the two alike in their first <paramref name="prefix"/> and last
+    /// <paramref name="suffix"/> characters: when the context holds the folded form of before,
+    /// only the changed characters are folded again.
+    /// </summary>
+    public static string FoldChanged(TranslationContext context, string before, string now, int prefix, int suffix)
+    {
+        if (ReferenceEquals(now, context.folded_source)) return context.folded_text!;
+        if (!ReferenceEquals(before, context.folded_source)) return FoldCached(context, now);
+        string folded_before = context.folded_text!;
+        int middle = now.Length - suffix - prefix;
+        // A text that folded to itself still does when what came in does.
+        if (ReferenceEquals(folded_before, before) && FirstChanged(now.AsSpan(prefix, middle)) == middle)
+        {
+            context.folded_text = context.folded_source = now;
+            return now;
+        }
+        string folded = string.Create(now.Length, (now, folded_before, prefix, suffix), static (span, state) =>
+        {
+            var (source, old, head, tail) = state;
+            old.AsSpan(0, head).CopyTo(span);
+            FoldInto(source.AsSpan(head, source.Length - tail - head), span[head..^tail]);
+            old.AsSpan(old.Length - tail).CopyTo(span[^tail..]);
+        });
+        context.folded_text = folded;
+        context.folded_source = now;
+        return folded;
     }
 
     /// <summary>
