@@ -123,32 +123,46 @@ report() {
   one_reference=$(median_ms "$work/one.jsonl" "$bin" batch --reference)
   peak=$(peak_kib "$work/one.jsonl" "$bin" batch)
   echo "one card, whole process: $one ms = $(ratio "$one" "$hello_jit")x a .NET hello world, $(ratio "$one" "$hello_aot")x a Native AOT one; peak memory $(( peak / 1024 )) MiB; --reference: $one_reference ms"
-  if [ "$has_jobs" = yes ]; then
-    threads "$bin" invented.jsonl "$invented invented cards, all different"
-    threads "$bin" repeated.jsonl "$repeated cards (the $distinct repeated 20 times)"
-  fi
 }
 
-# threads CARDTR FILE WHAT: batch --jobs 1, 4 and 8 of one file, taken in turn ($runs rounds of
-# the three, medians), and whether --jobs 4 and 8 answer as --jobs 1. The --jobs 1 answers are
-# kept as FILE.NAME.out, to be compared with another cardtr's.
+# threads FILE WHAT NAME=CARDTR...: batch --jobs 1, 4 and 8 of one file by each cardtr, all taken
+# in turn in every one of $runs rounds (so that a change of load between them hits every one
+# alike), medians of the wall time and of the processor time (user and system, all threads; it
+# grows with the threads where they cost each other work), and whether --jobs 4 and 8 answer as
+# --jobs 1. The --jobs 1 answers are kept as FILE.NAME.out, to be compared between cardtrs.
 threads() {
-  local bin="$1" file="$work/$2" what="$3"
-  local count jobs
+  local file="$work/$1" what="$2"; shift 2
+  local count jobs entry name bin
   count=$(wc -l < "$file")
-  local -A times=()
+  local -A wall=() cpu=()
   for _ in $(seq "$runs"); do
-    for jobs in 1 4 8; do times[$jobs]+="$(elapsed_us "$file" "$bin" batch --jobs "$jobs") "; done
+    for jobs in 1 4 8; do
+      for entry in "$@"; do
+        name="${entry%%=*}" bin="${entry#*=}"
+        local start end times
+        start=$(date +%s%N)
+        times=$( { /usr/bin/time -f "%U %S" ${pin[@]+"${pin[@]}"} "$bin" batch --jobs "$jobs" < "$file" > /dev/null; } 2>&1 | tail -1)
+        end=$(date +%s%N)
+        wall[$name$jobs]+="$(( (end - start) / 1000 )) "
+        cpu[$name$jobs]+="$(awk -v t="$times" 'BEGIN { split(t, a, " "); printf "%d", (a[1] + a[2]) * 1000000 }') "
+      done
+    done
   done
-  local -A ms=()
-  for jobs in 1 4 8; do ms[$jobs]=$(printf '%s\n' ${times[$jobs]} | median); done
-  "$bin" batch --jobs 1 < "$file" > "$file.$name.out"
-  local same=identical
-  for jobs in 4 8; do
-    "$bin" batch --jobs "$jobs" < "$file" > "$work/j.out"
-    cmp -s "$file.$name.out" "$work/j.out" || same=DIFFERENT
+  for entry in "$@"; do
+    name="${entry%%=*}" bin="${entry#*=}"
+    local -A ms=() cpu_ms=()
+    for jobs in 1 4 8; do
+      ms[$jobs]=$(printf '%s\n' ${wall[$name$jobs]} | median)
+      cpu_ms[$jobs]=$(printf '%s\n' ${cpu[$name$jobs]} | median)
+    done
+    "$bin" batch --jobs 1 < "$file" > "$file.$name.out"
+    local same=identical
+    for jobs in 4 8; do
+      "$bin" batch --jobs "$jobs" < "$file" > "$work/j.out"
+      cmp -s "$file.$name.out" "$work/j.out" || same=DIFFERENT
+    done
+    echo "$name: batch of $what: --jobs 1 ${ms[1]} ms ($(awk -v n="$count" -v t="${ms[1]}" 'BEGIN { printf "%.0f", n / t * 1000 }') cards/s), --jobs 4 ${ms[4]} ms ($(ratio "${ms[1]}" "${ms[4]}")x), --jobs 8 ${ms[8]} ms ($(ratio "${ms[1]}" "${ms[8]}")x); processor time ${cpu_ms[1]} / ${cpu_ms[4]} / ${cpu_ms[8]} ms; --jobs 4 and 8 output $same to --jobs 1"
   done
-  echo "batch of $what: --jobs 1 ${ms[1]} ms ($(awk -v n="$count" -v t="${ms[1]}" 'BEGIN { printf "%.0f", n / t * 1000 }') cards/s), --jobs 4 ${ms[4]} ms ($(ratio "${ms[1]}" "${ms[4]}")x), --jobs 8 ${ms[8]} ms ($(ratio "${ms[1]}" "${ms[8]}")x); --jobs 4 and 8 output $same to --jobs 1"
 }
 
 hello_jit=$(median_ms /dev/null "$work/hello-jit/hello")
@@ -156,6 +170,12 @@ hello_aot=$(median_ms /dev/null "$work/hello-aot/hello")
 echo "hello world, whole process: .NET $hello_jit ms, Native AOT $hello_aot ms ($runs runs each, medians; $(nproc) cores${cpus:+, every run pinned to cores $cpus})"
 [ -n "$before" ] && report before "$before" "$("$before" batch --help | grep -q -- --jobs && echo yes || echo no)"
 report after "$after" yes
+echo "== threads (the cardtrs taken in turn in every round)"
+bins=()
+[ -n "$before" ] && "$before" batch --help | grep -q -- --jobs && bins+=("before=$before")
+bins+=("after=$after")
+threads invented.jsonl "$invented invented cards, all different" "${bins[@]}"
+threads repeated.jsonl "$repeated cards (the $distinct repeated 20 times)" "${bins[@]}"
 if [ -n "$before" ] && [ -f "$work/invented.jsonl.before.out" ]; then
   same=identical
   cmp -s "$work/invented.jsonl.before.out" "$work/invented.jsonl.after.out" || same=DIFFERENT

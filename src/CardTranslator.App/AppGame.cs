@@ -62,6 +62,7 @@ public sealed class AppGame : Game, IDisplay
     private readonly List<double> typingFrameMs = [];
     private readonly System.Diagnostics.Stopwatch sinceLastDraw = new();
     private bool firstDrawn;
+    private bool resultsDrawnOffScreen;
     private bool startUpCollected;
 
     public AppGame(AutomationOptions options, AppSettings settings, ChosenFont font)
@@ -267,7 +268,7 @@ public sealed class AppGame : Game, IDisplay
 
     protected override void Update(GameTime gameTime)
     {
-        CollectAfterStartUp();
+        FinishStartUp();
         WaitForNextFrame();
         frameWatch.Restart();
         if (input is not null && navigation is not null)
@@ -285,10 +286,12 @@ public sealed class AppGame : Game, IDisplay
         host.Frame();
         toast?.Update();
         // What the user is working on reaches the disk within a couple of seconds of each change.
+        // The file is made and written on a pool thread: the frame does not wait for the disk, nor
+        // for the first save's JSON writer to be compiled and loaded (together 8 ms of one frame).
         if (clock.RealtimeSeconds - sessionSavedAt >= 2)
         {
             sessionSavedAt = clock.RealtimeSeconds;
-            session.SaveIfChanged();
+            session.SaveInBackground();
         }
         base.Update(gameTime);
         if (script is not null) updateMs.Add(frameWatch.Elapsed.TotalMilliseconds);
@@ -333,14 +336,35 @@ public sealed class AppGame : Game, IDisplay
 
     /// <summary>
     /// Once the first frame is on the screen and the engine has built what its first translations
-    /// need, one full collection moves all that (the dictionary, the patterns) into the oldest
-    /// generation at once, in the wait before a frame. Left to itself the collector would do it in
-    /// two or three collections of 10–40 ms during the first seconds of typing, each one a frame
-    /// late.
+    /// need, two things are done in the waits before two frames. First the warm-up's results are
+    /// drawn off the screen in the results' font, so that the glyphs most results use are in the
+    /// font's atlas before the first real result is drawn. Then one full collection moves all that
+    /// start-up work (the dictionary, the patterns) into the oldest generation at once. Left to
+    /// itself the collector would do it in two or three collections of 10–40 ms during the first
+    /// seconds of typing, each one a frame late.
     /// </summary>
-    private void CollectAfterStartUp()
+    private void FinishStartUp()
     {
         if (startUpCollected || !firstDrawn || !host.Services.Translator.IsWarmedUp) return;
+        if (!resultsDrawnOffScreen)
+        {
+            resultsDrawnOffScreen = true;
+            var results = new MarkupLabel
+            {
+                Font = fonts.Get(UiFonts.DefaultFontSize),
+                Markup = string.Join("\n", host.Services.Translator.WarmUpResults),
+            };
+            try
+            {
+                OffScreenDrawing.Draw(GraphicsDevice, results, GraphicsDevice.PresentationParameters.BackBufferWidth);
+            }
+            catch (Exception e)
+            {
+                // Only the first result's frame is slower without it.
+                Console.Error.WriteLine($"The results could not be drawn off the screen beforehand: {e.Message}");
+            }
+            return;
+        }
         startUpCollected = true;
         GC.Collect();
     }

@@ -43,6 +43,31 @@ internal static partial class CollectorChoice
         return !InputIsSmallFile();
     }
 
+    // What a batch of a few hundred cards allocates in all, start-up included (about 45 MiB for
+    // 190 cards); a longer batch collects as usual once it has allocated this much.
+    private const long FIRST_COLLECTION_AFTER = 64L << 20;
+
+    /// <summary>
+    /// For a batch run with the workstation collector: holds off the first collection until the
+    /// batch has allocated <see cref="FIRST_COLLECTION_AFTER"/>. Left to itself the collector runs
+    /// a full collection a few cards in, when the list indexes' large tables pass the first
+    /// budget for large objects, and marks and moves the whole dictionary (10–17 ms in a batch
+    /// of 190 cards that takes 150); this early the heap is nearly empty and a collection costs
+    /// about a millisecond. Nothing changes for a process that collects otherwise.
+    /// </summary>
+    public static void PostponeFirstCollection(string[] args)
+    {
+        if (GCSettings.IsServerGC || args.Length == 0 || args[0] != "batch") return;
+        try
+        {
+            GC.TryStartNoGCRegion(FIRST_COLLECTION_AFTER);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            // Not allowed here: the batch collects as usual.
+        }
+    }
+
     private static bool InputIsSmallFile()
     {
         try

@@ -14,6 +14,7 @@ public static class Program
             return ExitStatus.FATAL;
         }
         if (CollectorChoice.WantsServer(args, console, out var parsed, out int jobs)) return CollectorChoice.RunWithServerCollector(args, console, jobs);
+        CollectorChoice.PostponeFirstCollection(args);
         return Run(args, console, parsed);
     }
 

@@ -12,6 +12,7 @@ internal sealed class WholeLineWriter(Stream stream) : TextWriter
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly StringBuilder pending = new();
+    private readonly Encoder encoder = utf8.GetEncoder();
     private byte[] bytes = new byte[4096];
 
     public override Encoding Encoding => utf8;
@@ -27,10 +28,14 @@ internal sealed class WholeLineWriter(Stream stream) : TextWriter
     public override void Flush()
     {
         if (pending.Length == 0) return;
-        string text = pending.ToString();
-        int most = utf8.GetMaxByteCount(text.Length);
+        int most = utf8.GetMaxByteCount(pending.Length);
         if (bytes.Length < most) bytes = new byte[Math.Max(bytes.Length * 2, most)];
-        int length = utf8.GetBytes(text, bytes);
+        // Encoded piece by piece, without a string of it all first; the encoder carries a
+        // surrogate pair that two pieces split.
+        int length = 0;
+        foreach (var piece in pending.GetChunks())
+            length += encoder.GetBytes(piece.Span, bytes.AsSpan(length), flush: false);
+        length += encoder.GetBytes([], bytes.AsSpan(length), flush: true);
         pending.Clear();
         stream.Write(bytes, 0, length);
         stream.Flush();

@@ -28,6 +28,8 @@ public class TranslationGateTests
         lock (translator.Calls)
             Assert.Equal(["w1", "card", "w2", "w3"], translator.Calls.Select(c => c.text));
         Assert.Equal([TranslationStyle.Official, TranslationStyle.House, TranslationStyle.Official, TranslationStyle.Official], translator.Styles);
+        // The request's result is no warm-up result.
+        Assert.Equal(["<color=#800>w1</color>[T][O]", "<color=#800>w2</color>[T][O]", "<color=#800>w3</color>[T][O]"], gate.WarmUpResults);
     }
 
     [Fact]
@@ -41,6 +43,7 @@ public class TranslationGateTests
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (!gate.IsWarmedUp && DateTime.UtcNow < deadline) Thread.Sleep(5);
         Assert.True(gate.IsWarmedUp);
+        Assert.Equal([TranslationGate.FailureNotice, "[good]"], gate.WarmUpResults);
         var request = gate.Submit("card", false);
         Assert.True(gate.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal("[card]", request.Result);

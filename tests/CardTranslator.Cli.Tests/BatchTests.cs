@@ -118,6 +118,22 @@ public sealed class BatchTests
         Assert.Equal(TranslationEngine.TranslateSingleCard("Flying", false), answers[1].GetProperty("translation").GetString());
     }
 
+    [Fact]
+    public void An_answer_of_more_than_a_mebibyte_leaves_the_next_answers_whole()
+    {
+        // Each thread writes its answers in one buffer; one grown this large is let go after use.
+        string garbage = new('x', 700_000);
+        string input = Request(1, garbage) + "\n" + Request(2, "Flying") + "\n" + "{\"id\":3}\n" + Request(4, "Destroy target creature.") + "\n";
+        var (_, output, _) = Run(input, "batch", "--jobs", "1");
+
+        var answers = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([1, 2, 3, 4], answers.Select(a => a.GetProperty("id").GetInt32()));
+        Assert.Equal(TranslationEngine.TranslateSingleCard(garbage, false), answers[0].GetProperty("translation").GetString());
+        Assert.Equal(TranslationEngine.TranslateSingleCard("Flying", false), answers[1].GetProperty("translation").GetString());
+        Assert.Contains("no \"text\" string", answers[2].GetProperty("error").GetString());
+        Assert.Equal(TranslationEngine.TranslateSingleCard("Destroy target creature.", false), answers[3].GetProperty("translation").GetString());
+    }
+
     // Distinct cards of very different lengths, so that on several threads later lines finish
     // before earlier ones; with blank and unreadable lines among them.
     private static string MixedInput()

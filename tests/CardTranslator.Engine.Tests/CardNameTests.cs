@@ -48,3 +48,65 @@ public class CardNameTests
         Assert.Equal(text, TranslationEngine.ReplaceCardName(new(), text, candidate));
     }
 }
+
+/// <summary>
+/// The estimate of what a name-before-verb search would cost decides whether the search is made
+/// and is charged to the line's allowance, so it must come out the same however it is worked out:
+/// here against the estimate taken character by character, on texts of separators, commas,
+/// apostrophes and line feeds in every arrangement.
+/// </summary>
+public class CardNameSearchCostTests
+{
+    // The estimate as its rules read, one character at a time.
+    private static long ByCharacter(string text, int family)
+    {
+        long cost = 0, run = 0, commas = 0, previous = 0;
+        foreach (char c in text)
+        {
+            bool ends_run = c is '.' or ':' or '"' or '(' or ')' or '\n';
+            bool ends_piece = ends_run || (family > 0 && c == ',') || (family == 2 && c == '\'');
+            if (family == 0)
+            {
+                if (ends_run)
+                {
+                    cost += run * run * (2 + commas) / 4;
+                    run = commas = 0;
+                    continue;
+                }
+                run++;
+                if (c == ',') commas++;
+            }
+            else
+            {
+                if (ends_piece)
+                {
+                    cost += run * (run + previous) / 2;
+                    previous = ends_run ? 0 : run;
+                    run = 0;
+                    continue;
+                }
+                run++;
+            }
+        }
+        return family == 0 ? cost + run * run * (2 + commas) / 4 : cost + run * (run + previous) / 2;
+    }
+
+    private static readonly string[] Pieces = ["a", "Quill Bat", " ", ",", ", ", ".", ":", "\"", "(", ")", "\n", "'", "'s", "•", "é", ",,", ".."];
+
+    public static TheoryData<string> Texts()
+    {
+        var data = new TheoryData<string> { "", ",", "'", ".", "a,b'c.d", "Gix, the Moth's (Bat): deals", "x,,,,,,,,,,", "a'b'c,d,e\nf" };
+        var random = new Random(7);
+        for (int i = 0; i < 40; i++) data.Add(string.Concat(Enumerable.Range(0, random.Next(1, 40)).Select(_ => Pieces[random.Next(Pieces.Length)])));
+        data.Add(new string('a', 3000) + "," + new string('b', 2000)); // long runs, where the estimate is large
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_estimate_is_the_one_taken_character_by_character(string text)
+    {
+        for (int family = 0; family < 3; family++)
+            Assert.Equal(ByCharacter(text, family), TranslationEngine.CardNameSearchCost(text, family));
+    }
+}

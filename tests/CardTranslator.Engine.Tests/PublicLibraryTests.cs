@@ -38,6 +38,35 @@ public class PublicLibraryTests
         Assert.Equal(source, PublicLibrary.ToZenkaku(PublicLibrary.ToHankaku(source)));
     }
 
+    // Every code unit, alone and after text that stays as it is, converts as the in-place form
+    // and the documented rule have it: a unit the quick search for changes missed would come back
+    // unconverted.
+    [Fact]
+    public void Every_code_unit_converts_wherever_it_stands()
+    {
+        var wrong = new List<string>();
+        for (int i = 0; i <= char.MaxValue; i++)
+        {
+            char c = (char)i;
+            string hankaku = PublicLibrary.ToHankaku(new System.Text.StringBuilder().Append(c)).ToString();
+            if (PublicLibrary.ToHankaku(c.ToString()) != hankaku || PublicLibrary.ToHankaku("a b " + c) != "a b " + hankaku)
+                wrong.Add($"U+{i:X4} to half width");
+            char zenkaku = c switch
+            {
+                >= 'A' and <= 'Z' => (char)('Ａ' + (c - 'A')),
+                >= 'a' and <= 'z' => (char)('ａ' + (c - 'a')),
+                >= '0' and <= '9' => (char)('０' + (c - '0')),
+                '\'' => '\u2019',
+                ',' => '\uFF0C',
+                '-' => '\u2010',
+                _ => c,
+            };
+            if (PublicLibrary.ToZenkaku(c.ToString()) != zenkaku.ToString() || PublicLibrary.ToZenkaku("《》 " + c) != "《》 " + zenkaku)
+                wrong.Add($"U+{i:X4} to full width");
+        }
+        Assert.True(wrong.Count == 0, string.Join(", ", wrong.Take(20)));
+    }
+
     [Fact]
     public void Results_are_independent_of_the_shared_buffer()
     {

@@ -99,35 +99,47 @@ public class RequiredLiteralsTests
     [InlineData("カードをＸ枚引く。Target", "カードをｘ枚引く。target")]
     public void Texts_fold_character_by_character(string text, string expected) => Assert.Equal(expected, RequiredLiterals.Fold(text));
 
-    // A walk folds a text once and then, after each change, only the change.
-    [Theory]
-    [InlineData("target creature", "target クリーチャー")]                // a change that folds to itself
-    [InlineData("target creature", "Target creature")]                    // one that does not
-    [InlineData("Target Creature", "Target Creature gets")]               // the text before had capitals
-    [InlineData("Target Creature", "Target クリーチャー")]
-    [InlineData("ＡＢ と draw", "ＡＢ と Draw")]
-    [InlineData("aaaa", "aa")]                                            // prefix and suffix overlap in the longer text
-    [InlineData("aa", "aAaa")]
-    [InlineData("x", "")]
-    [InlineData("", "Y")]
-    public void A_changed_text_folds_as_it_would_from_scratch(string before, string now)
-    {
-        var context = new TranslationContext();
-        RequiredLiterals.FoldCached(context, before);
-        int prefix = before.AsSpan().CommonPrefixLength(now);
-        int most = Math.Min(before.Length, now.Length) - prefix, suffix = 0;
-        while (suffix < most && before[^(suffix + 1)] == now[^(suffix + 1)]) suffix++;
-        string folded = RequiredLiterals.FoldChanged(context, before, now, prefix, suffix);
-        Assert.Equal(RequiredLiterals.Fold(now), folded);
-        if (RequiredLiterals.Fold(now) == now) Assert.Same(now, folded);
-        Assert.Same(folded, RequiredLiterals.FoldCached(context, now));
-    }
-
     [Theory]
     [InlineData("target creature, 2/2")]
     [InlineData("対象のクリーチャー")]
     [InlineData("")]
     public void A_text_that_folds_to_itself_is_given_back_as_it_is(string text) => Assert.Same(text, RequiredLiterals.Fold(text));
+
+    // A text a change made from another, folded from the other's folded form, folds as it would
+    // afresh: a change at either end, in the middle, growing or shrinking, into a text that
+    // folded to itself or from one, across kana and the Kelvin sign.
+    [Theory]
+    [InlineData("target creature", "Target creature")]
+    [InlineData("Target creature", "target creature")]
+    [InlineData("Target creature gets +1/+1", "Target creature gets +2/+2 until end of turn")]
+    [InlineData("Put a Counter on it", "Put a COUNTER on it")]
+    [InlineData("Put a Counter on it", "Put it")]
+    [InlineData("クリーチャーＡを対象とする", "クリーチャーＢとＣを対象とする")]
+    [InlineData("draw a card", "draw a \u212Aard")]
+    [InlineData("Draw A Card", "Draw A Card, Then Discard A Card")]
+    [InlineData("abc", "")]
+    [InlineData("", "ABC")]
+    [InlineData("ＡＢ と draw", "ＡＢ と Draw")]
+    [InlineData("aaaa", "aa")]                                           // the kept ends overlap in the longer text
+    [InlineData("aa", "aAaa")]
+    public void A_changed_text_folds_from_the_folded_text_it_was_made_from(string before, string now)
+    {
+        int prefix = before.AsSpan().CommonPrefixLength(now);
+        int most = Math.Min(before.Length, now.Length) - prefix;
+        int suffix = 0;
+        while (suffix < most && before[^(suffix + 1)] == now[^(suffix + 1)]) suffix++;
+
+        var context = new TranslationContext();
+        RequiredLiterals.FoldCached(context, before);
+        Assert.Equal(RequiredLiterals.Fold(now), RequiredLiterals.FoldChanged(context, before, now, prefix, suffix));
+        // Asked again, the context answers from what it keeps.
+        Assert.Equal(RequiredLiterals.Fold(now), RequiredLiterals.FoldCached(context, now));
+
+        // A context that holds another text folds the new one afresh.
+        var other = new TranslationContext();
+        RequiredLiterals.FoldCached(other, "Something Else");
+        Assert.Equal(RequiredLiterals.Fold(now), RequiredLiterals.FoldChanged(other, before, now, prefix, suffix));
+    }
 
     [Fact]
     public void The_characters_a_text_skips_as_caseless_fold_to_themselves()

@@ -210,9 +210,11 @@ public sealed class InstallationTests : InstallerFixture
     {
         Package("first.traineddata\r\nsecond.traineddata\r\n", "first.traineddata", "second.traineddata");
         ocr.extractTimeoutMsec = 50;
-        ocr.startAssetRead = path => path.EndsWith("first.traineddata")
-            ? AssetReadRequest.FromTask(path, new TaskCompletionSource<byte[]>().Task)
-            : AssetReadRequest.Start(path);
+        // The other reads are done before they are asked for, so that only the stalled one can
+        // run out of time, however slow the machine.
+        ocr.startAssetRead = path => AssetReadRequest.FromTask(path, path.EndsWith("first.traineddata")
+            ? new TaskCompletionSource<byte[]>().Task
+            : Task.FromResult(File.ReadAllBytes(path)));
 
         Assert.False(ocr.prepareTessdata(false));
 

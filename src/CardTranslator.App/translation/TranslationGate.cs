@@ -17,6 +17,7 @@ public sealed class TranslationGate(ICardTranslator translator)
     private Thread? worker;
     private int unfinished;
     private int warmUpsLeft;
+    private readonly List<string> warmUpResults = [];
 
     /// <summary>Translates on the calling thread; for worker threads.</summary>
     public string Translate(string? source_text, bool show_source, TranslationStyle style = TranslationStyle.House)
@@ -82,6 +83,15 @@ public sealed class TranslationGate(ICardTranslator translator)
         get { lock (queue) return warmUpsLeft == 0; }
     }
 
+    /// <summary>
+    /// What the warm-up texts translated to so far, in the order they were done: results like the
+    /// user's, for warming up the drawing of results as well.
+    /// </summary>
+    public IReadOnlyList<string> WarmUpResults
+    {
+        get { lock (queue) return [.. warmUpResults]; }
+    }
+
     /// <summary>Waits until every submitted request has finished or been skipped; false on time-out.</summary>
     public bool WaitUntilIdle(TimeSpan timeout)
     {
@@ -114,8 +124,12 @@ public sealed class TranslationGate(ICardTranslator translator)
             }
             if (request is null)
             {
-                Run(warmUp.Text, false, warmUp.Style);
-                lock (queue) warmUpsLeft--;
+                string result = Run(warmUp.Text, false, warmUp.Style);
+                lock (queue)
+                {
+                    warmUpResults.Add(result);
+                    warmUpsLeft--;
+                }
                 continue;
             }
             if (!request.IsCancelled) request.Complete(Translate(request.SourceText, request.ShowSource, request.Style));

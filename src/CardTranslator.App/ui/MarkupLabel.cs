@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using CardTranslator.App.Platform;
 using FontStashSharp.RichText;
 using FontStashSharp;
@@ -253,6 +254,9 @@ public class MarkupLabel : Label, IKeyTarget
         return line.End;
     }
 
+    // Compiled optimised at its first call, for the reason given at MarkupRuns.Shown: it measures
+    // every character of each new result.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LayOut(float maxWidth)
     {
         if (!ReferenceEquals(measuredWith, Font))

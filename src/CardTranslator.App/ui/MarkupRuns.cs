@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using CardTranslator.Engine;
 
@@ -42,6 +43,10 @@ public static class MarkupRuns
     /// dropped wherever a Japanese character stands on either side, as are spaces at the start and
     /// end of a line. Spaces between two English words or symbols stay as they are.
     /// </summary>
+    // Compiled optimised at its first call: it loops over every character of each new result on
+    // the window's thread, and left to the tiered compiler it would be recompiled in the middle of
+    // that loop (on-stack replacement) early in typing, holding one frame up for 3–4 ms.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<MarkupRun> Shown(string? markup)
     {
         var runs = Parse(markup);

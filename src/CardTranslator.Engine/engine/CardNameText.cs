@@ -16,15 +16,12 @@ internal sealed class CardNameText
     private string text = "";
     private string folded = "";
 
-    // The tables made for the current text, each by the key it was made with (the context
-    // expression, the family's name characters); null when not yet made.
-    private readonly Table[] tables = new Table[12];
-
-    private sealed class Table
-    {
-        public object? key;
-        public int[] values = [];
-    }
+    // The tables made for the current text, by the slot of the key each was made with (the
+    // context words, the verb context, the family's name characters, a pair of them); a table is
+    // of the current text when its mark is the text's generation.
+    private int[][] values = [];
+    private int[] made_in = [];
+    private int generation = 1;
 
     /// <summary>The tables of <paramref name="input"/>, made afresh when the context last looked at another text.</summary>
     public static CardNameText Of(TranslationContext context, string input)
@@ -38,8 +35,11 @@ internal sealed class CardNameText
     {
         text = input;
         this.folded = folded;
-        foreach (var table in tables)
-            if (table is not null) table.key = null;
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(made_in);
+            generation = 1;
+        }
     }
 
     /// <summary>The text folded as the case-insensitive patterns compare it (letters only change; same length).</summary>
@@ -48,11 +48,21 @@ internal sealed class CardNameText
     /// <summary>For each position i (up to the length plus two), the first position at or after i where <paramref name="context"/> starts.</summary>
     public int[] NextStart(VerbContext context)
     {
-        if (Find(context) is { } known) return known;
+        if (Find(context.Slot) is { } known) return known;
         int n = text.Length;
-        var next = Make(context, n + 3);
+        var next = Make(context.Slot, n + 3);
         next[n] = next[n + 1] = next[n + 2] = NONE;
-        for (int i = n - 1; i >= 0; i--) next[i] = context.StartsAt(text, folded, i) ? i : next[i + 1];
+        // The context starts with a space, a comma or an apostrophe: only those places are tried.
+        int after = NONE, from = n;
+        while (from > 0)
+        {
+            int at = text.AsSpan(0, from).LastIndexOfAny(VerbContext.FirstCharacters);
+            next.AsSpan(at + 1, from - at - 1).Fill(after);
+            if (at < 0) break;
+            if (context.StartsAt(text, folded, at)) after = at;
+            next[at] = after;
+            from = at;
+        }
         return next;
     }
 
@@ -63,13 +73,34 @@ internal sealed class CardNameText
     /// </summary>
     public int[] NextWordPlace(ContextWords words)
     {
-        if (Find(words) is { } known) return known;
+        if (Find(words.Slot) is { } known) return known;
         int n = text.Length;
-        var next = Make(words, n + 2);
-        next[n] = next[n + 1] = NONE;
-        for (int s = n - 1; s >= 0; s--) next[s] = IsWordPlace(words, s, 0) ? s : next[s + 1];
+        var next = Make(words.Slot, n + 2);
+        int filled = 0; // next[..filled] is known
+        for (int s = 0; s < n;)
+        {
+            if (words.MayStartWith(folded[s]) && IsWordPlace(words, s, 0))
+            {
+                next.AsSpan(filled, s + 1 - filled).Fill(s);
+                filled = s + 1;
+            }
+            if (!IsAsciiWordCharacter(text[s]))
+            {
+                s++;
+                continue;
+            }
+            // The rest of a word of ASCII letters and digits holds no boundary.
+            int rest = text.AsSpan(s + 1).IndexOfAnyExcept(ascii_word_characters);
+            s = rest < 0 ? n : s + 1 + rest;
+        }
+        next.AsSpan(filled).Fill(NONE);
         return next;
     }
+
+    private static readonly System.Buffers.SearchValues<char> ascii_word_characters =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_");
+
+    private static bool IsAsciiWordCharacter(char c) => c < 128 && IsWordCharacter(c);
 
     /// <summary>Whether one of the words starts at <paramref name="s"/> as <see cref="NextWordPlace"/> has it, for a search from <paramref name="start"/>.</summary>
     public bool IsWordPlace(ContextWords words, int s, int start)
@@ -87,57 +118,74 @@ internal sealed class CardNameText
     /// <summary>For each position i, the first position at or after i that holds none of the name characters.</summary>
     public int[] RunEnd(NameCharacters name)
     {
-        if (Find(name) is { } known) return known;
+        if (Find(name.Slot) is { } known) return known;
         int n = text.Length;
-        var run_end = Make(name, n + 1);
-        run_end[n] = n;
-        for (int i = n - 1; i >= 0; i--) run_end[i] = name.Holds(text[i]) ? run_end[i + 1] : i;
+        var run_end = Make(name.Slot, n + 1);
+        for (int from = 0; ;)
+        {
+            int found = text.AsSpan(from).IndexOfAny(name.LeftOutValues);
+            int end = found < 0 ? n : from + found;
+            run_end.AsSpan(from, end - from + 1).Fill(end);
+            if (end == n) break;
+            from = end + 1;
+        }
         return run_end;
     }
 
     /// <summary>
     /// For each end e of a name, the first e' at or after e where a comma and a second piece of
-    /// name characters reach <paramref name="verb"/>; kept under <paramref name="key"/>, which
-    /// stands for the pair.
+    /// name characters reach <paramref name="verb"/>; kept in the slot <paramref name="slot"/>,
+    /// which stands for the pair.
     /// </summary>
-    public int[] NextCommaReach(object key, NameCharacters name, VerbContext verb)
+    public int[] NextCommaReach(int slot, NameCharacters name, VerbContext verb)
     {
-        if (Find(key) is { } known) return known;
+        if (Find(slot) is { } known) return known;
         var next_context = NextStart(verb);
         var run_end = RunEnd(name);
         int n = text.Length;
-        var next_comma = Make(key, n + 2);
+        var next_comma = Make(slot, n + 2);
         next_comma[n] = next_comma[n + 1] = NONE;
-        for (int e = n - 1; e >= 0; e--)
+        int after = NONE, from = n;
+        while (from > 0)
         {
-            bool reaches = text[e] == ',' && e + 1 < n && name.Holds(text[e + 1]) && next_context[e + 2] <= run_end[e + 1];
-            next_comma[e] = reaches ? e : next_comma[e + 1];
+            int e = text.AsSpan(0, from).LastIndexOf(',');
+            next_comma.AsSpan(e + 1, from - e - 1).Fill(after);
+            if (e < 0) break;
+            if (e + 1 < n && name.Holds(text[e + 1]) && next_context[e + 2] <= run_end[e + 1]) after = e;
+            next_comma[e] = after;
+            from = e;
         }
         return next_comma;
     }
 
-    private int[]? Find(object key)
+    private int[]? Find(int slot) => slot < made_in.Length && made_in[slot] == generation ? values[slot] : null;
+
+    private int[] Make(int slot, int length)
     {
-        foreach (var table in tables)
-            if (table is not null && Equals(table.key, key)) return table.values;
-        return null;
+        if (slot >= made_in.Length)
+        {
+            int size = Math.Max(slot + 1, 2 * made_in.Length);
+            Array.Resize(ref made_in, size);
+            Array.Resize(ref values, size);
+        }
+        made_in[slot] = generation;
+        var table = values[slot];
+        if (table is null || table.Length < length) values[slot] = table = new int[Math.Max(length, 2 * (table?.Length ?? 0))];
+        return table;
     }
 
-    private int[] Make(object key, int length)
+    // Keys found equal share a slot, so that patterns that share context words, a verb context
+    // or name characters share the tables made with them.
+    private static readonly Dictionary<object, int> slots = [];
+
+    /// <summary>The slot of the tables made with <paramref name="key"/> (one for all keys equal to it).</summary>
+    public static int SlotFor(object key)
     {
-        int free = 0;
-        while (free < tables.Length && tables[free] is { key: not null }) free++;
-        if (free == tables.Length)
+        lock (slots)
         {
-            // More kinds of table than slots (the engine's patterns need fewer): start again with
-            // new arrays, so that tables handed out before stay as they are.
-            Array.Clear(tables);
-            free = 0;
+            if (!slots.TryGetValue(key, out int slot)) slots[key] = slot = slots.Count;
+            return slot;
         }
-        var table = tables[free] ??= new Table();
-        table.key = key;
-        if (table.values.Length < length) table.values = new int[Math.Max(length, 2 * table.values.Length)];
-        return table.values;
     }
 
     /// <summary>
@@ -164,7 +212,20 @@ internal sealed record NameCharacters(string LeftOut)
     // Bit c of the two words: the ASCII character c is left out.
     private readonly ulong low = Mask(LeftOut, 0), high = Mask(LeftOut, 64);
 
+    /// <summary>The characters left out, for searches.</summary>
+    public System.Buffers.SearchValues<char> LeftOutValues { get; } = System.Buffers.SearchValues.Create(LeftOut);
+
+    private int slot = -1;
+
+    /// <summary>The slot of the tables made with these characters (see <see cref="CardNameText.SlotFor"/>).</summary>
+    public int Slot => slot >= 0 ? slot : slot = CardNameText.SlotFor(this);
+
     public bool Holds(char c) => c >= 128 || ((c < 64 ? low >> c : high >> (c - 64)) & 1) == 0;
+
+    // Equal by the characters left out alone.
+    public bool Equals(NameCharacters? other) => other is not null && other.LeftOut == LeftOut;
+
+    public override int GetHashCode() => LeftOut.GetHashCode();
 
     private static ulong Mask(string left_out, int from)
     {

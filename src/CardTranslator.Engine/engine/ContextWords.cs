@@ -47,6 +47,14 @@ internal sealed class ContextWords
     /// <summary>The words that start with <paramref name="folded"/>, in the order they are tried.</summary>
     public string[] StartingWith(char folded) => folded < 128 ? by_first[folded] : [];
 
+    /// <summary>Whether a word starts with <paramref name="folded"/>.</summary>
+    public bool MayStartWith(char folded) => folded < 128 && by_first[folded].Length > 0;
+
+    private int slot = -1;
+
+    /// <summary>The slot of the tables made with these words (see <see cref="CardNameText.SlotFor"/>).</summary>
+    public int Slot => slot >= 0 ? slot : slot = CardNameText.SlotFor(this);
+
     private static List<string> Alternatives(string text, ref int position)
     {
         var all = Sequence(text, ref position);

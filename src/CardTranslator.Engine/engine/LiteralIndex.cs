@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace CardTranslator.Engine;
 
 /// <summary>
@@ -137,20 +140,33 @@ internal sealed class LiteralIndex
     /// </summary>
     public void FindPresent<T>(string text, int from, int to, ref T present) where T : struct, IPresence
     {
+        var span = text.AsSpan(from, to - from); // checks the bounds once
+        if (short_move is { } table) Scan(table, span, from, ref present);
+        else Scan(move!, span, from, ref present);
+    }
+
+    // The pass itself, the hottest loop of a list walk: the tables are read without bounds checks,
+    // which their making guarantees (a class is below the number of classes, a move's target is a
+    // state, and output_start has a place past every state).
+    private void Scan<TState, T>(TState[] table, ReadOnlySpan<char> span, int from, ref T present)
+        where TState : struct, System.Numerics.IBinaryInteger<TState> where T : struct, IPresence
+    {
+        ref ushort class_of_char = ref MemoryMarshal.GetArrayDataReference(class_of); // one for every char value
+        ref TState moves = ref MemoryMarshal.GetArrayDataReference(table);
+        ref int starts = ref MemoryMarshal.GetArrayDataReference(output_start);
+        int width = classes;
         int state = 0;
-        if (short_move is { } table)
+        for (int i = 0; ; i++)
         {
-            for (int i = from; i < to; i++)
+            // Most characters end no literal: they are stepped over in a loop of their own, which
+            // calls nothing.
+            for (; i < span.Length; i++)
             {
-                state = table[state * classes + class_of[text[i]]];
-                for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
+                state = int.CreateTruncating(Unsafe.Add(ref moves, state * width + Unsafe.Add(ref class_of_char, span[i])));
+                if (Unsafe.Add(ref starts, state) != Unsafe.Add(ref starts, state + 1)) break;
             }
-            return;
-        }
-        for (int i = from; i < to; i++)
-        {
-            state = move![state * classes + class_of[text[i]]];
-            for (int k = output_start[state], end = output_start[state + 1]; k < end; k++) present.Found(outputs[k], i + 1);
+            if (i >= span.Length) return;
+            for (int k = Unsafe.Add(ref starts, state), end = Unsafe.Add(ref starts, state + 1); k < end; k++) present.Found(outputs[k], from + i + 1);
         }
     }
 

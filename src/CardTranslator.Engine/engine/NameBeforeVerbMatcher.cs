@@ -31,18 +31,26 @@ internal sealed class NameBeforeVerbMatcher : ICardNameMatcher
     {
         this.name = name;
         this.context = context;
+        comma_slot = CardNameText.SlotFor((name, context));
     }
+
+    // Where the text's table of commas that reach the verb context is kept.
+    private readonly int comma_slot;
 
     public PatternMatch? Match(TranslationContext work, string input, int start = 0)
     {
         var text = CardNameText.Of(work, input);
         var next_context = text.NextStart(context);
         var run_end = text.RunEnd(name);
-        var next_comma = text.NextCommaReach(this, name, context);
-        for (int s = start; s < input.Length; s++)
+        var next_comma = text.NextCommaReach(comma_slot, name, context);
+        for (int s = start; s < input.Length;)
         {
             if (IsSeparator(input[s]) && TryName(input, s + 1, next_context, run_end, next_comma) is { } after) return after;
             if (TryName(input, s, next_context, run_end, next_comma) is { } at) return at;
+            // A name that starts at s fails when the verb context (with or without a comma and a
+            // second piece) lies past the run s is in; one that starts later in the run finds it no
+            // nearer, so every try up to the run's end fails too.
+            s = name.Holds(input[s]) ? run_end[s] : s + 1;
         }
         return null;
     }

@@ -216,35 +216,6 @@ internal static class RequiredLiterals
         return context.folded_text!;
     }
 
-    /// <summary>
-    /// The folded form of <paramref name="now"/>, which a change made from <paramref name="before"/>
-    /// (they share their first <paramref name="prefix"/> and last <paramref name="suffix"/>
-    /// characters): when the context folded before last, only the change is folded, and a text
-    /// whose change folds to itself is its own folded form, as before was. Remembered as
-    /// <see cref="FoldCached"/> remembers.
-    /// </summary>
-    public static string FoldChanged(TranslationContext context, string before, string now, int prefix, int suffix)
-    {
-        if (ReferenceEquals(now, context.folded_source)) return context.folded_text!;
-        if (!ReferenceEquals(before, context.folded_source) || prefix + suffix > Math.Min(before.Length, now.Length))
-            return FoldCached(context, now);
-        string folded_before = context.folded_text!;
-        int change_end = now.Length - suffix;
-        string folded;
-        if (ReferenceEquals(folded_before, before) && FirstToFold(now.AsSpan(prefix, change_end - prefix)) < 0) folded = now;
-        else
-            folded = string.Create(now.Length, (folded_before, before.Length, now, prefix, change_end), static (span, state) =>
-            {
-                var (folded_before, before_length, now, prefix, change_end) = state;
-                folded_before.AsSpan(0, prefix).CopyTo(span);
-                for (int i = prefix; i < change_end; i++) span[i] = Fold(now[i]);
-                folded_before.AsSpan(before_length - (now.Length - change_end)).CopyTo(span[change_end..]);
-            });
-        context.folded_text = folded;
-        context.folded_source = now;
-        return folded;
-    }
-
     private static readonly System.Buffers.SearchValues<char> ascii_folding_to_itself =
         System.Buffers.SearchValues.Create(Enumerable.Range(0, 128).Where(c => c is < 'A' or > 'Z').Select(c => (char)c).ToArray());
 
@@ -255,42 +226,92 @@ internal static class RequiredLiterals
     /// <summary>The folded text; the very same string when folding changes nothing.</summary>
     public static string Fold(string text)
     {
-        int first = FirstToFold(text);
-        if (first < 0) return text;
+        int first = FirstChanged(text);
+        if (first == text.Length) return text;
         return string.Create(text.Length, (text, first), static (span, state) =>
         {
             var (source, from) = state;
             source.AsSpan(0, from).CopyTo(span);
-            for (int i = from; i < span.Length; i++) span[i] = Fold(source[i]);
+            FoldInto(source.AsSpan(from), span[from..]);
         });
     }
 
-    // Where the first character that folding changes stands, or -1.
-    private static int FirstToFold(ReadOnlySpan<char> text)
+    // The first character that folding changes; the length when there is none.
+    private static int FirstChanged(ReadOnlySpan<char> text)
     {
         int first = 0;
         while (first < text.Length)
         {
             // Runs of ASCII characters other than capitals fold to themselves: skipped at once.
             int next = text[first..].IndexOfAnyExcept(ascii_folding_to_itself);
-            if (next < 0)
-            {
-                first = text.Length;
-                break;
-            }
+            if (next < 0) return text.Length;
             first += next;
             char c = text[first];
             if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
             {
                 // So do runs of kana, kanji and the CJK punctuation, which have no case.
                 int run = text[first..].IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
-                first = run < 0 ? text.Length : first + run;
+                if (run < 0) return text.Length;
+                first += run;
                 continue;
             }
             if (Fold(c) != c) return first;
             first++;
         }
-        return -1;
+        return first;
+    }
+
+    /// <summary>Writes the folded <paramref name="source"/> into <paramref name="folded"/> (as long).</summary>
+    internal static void FoldInto(ReadOnlySpan<char> source, Span<char> folded)
+    {
+        int i = 0;
+        while (i < source.Length)
+        {
+            // Runs of ASCII fold many characters at a time; the call stops before the first other one.
+            System.Text.Ascii.ToLower(source[i..], folded[i..], out int done);
+            i += done;
+            if (i >= source.Length) return;
+            char c = source[i];
+            if (c is >= CASELESS_FIRST and <= CASELESS_LAST)
+            {
+                int run = source[i..].IndexOfAnyExceptInRange(CASELESS_FIRST, CASELESS_LAST);
+                int end = run < 0 ? source.Length : i + run;
+                source[i..end].CopyTo(folded[i..]);
+                i = end;
+                continue;
+            }
+            folded[i++] = Fold(c);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="FoldCached"/> for a text <paramref name="now"/> that a change made from
+    /// <paramref name="before"/>, the two alike in their first <paramref name="prefix"/> and last
+    /// <paramref name="suffix"/> characters: when the context holds the folded form of before,
+    /// only the changed characters are folded again.
+    /// </summary>
+    public static string FoldChanged(TranslationContext context, string before, string now, int prefix, int suffix)
+    {
+        if (ReferenceEquals(now, context.folded_source)) return context.folded_text!;
+        if (!ReferenceEquals(before, context.folded_source)) return FoldCached(context, now);
+        string folded_before = context.folded_text!;
+        int middle = now.Length - suffix - prefix;
+        // A text that folded to itself still does when what came in does.
+        if (ReferenceEquals(folded_before, before) && FirstChanged(now.AsSpan(prefix, middle)) == middle)
+        {
+            context.folded_text = context.folded_source = now;
+            return now;
+        }
+        string folded = string.Create(now.Length, (now, folded_before, prefix, suffix), static (span, state) =>
+        {
+            var (source, old, head, tail) = state;
+            old.AsSpan(0, head).CopyTo(span);
+            FoldInto(source.AsSpan(head, source.Length - tail - head), span[head..^tail]);
+            old.AsSpan(old.Length - tail).CopyTo(span[^tail..]);
+        });
+        context.folded_text = folded;
+        context.folded_source = now;
+        return folded;
     }
 
     /// <summary>

@@ -66,35 +66,44 @@ public static partial class TranslationEngine
     private static long NameSearchCost(ReadOnlySpan<char> text, int family)
     {
         long cost = 0;
-        long run = 0, commas = 0, previous = 0;
-        foreach (char c in text)
+        if (family == 0)
         {
-            bool ends_run = c is '.' or ':' or '"' or '(' or ')' or '\n';
-            bool ends_piece = ends_run || (family > 0 && c == ',') || (family == 2 && c == '\'');
-            if (family == 0)
+            // Runs end at the run ends; a run's commas count, and are part of it.
+            while (true)
             {
-                if (ends_run)
-                {
-                    cost += run * run * (2 + commas) / 4;
-                    run = commas = 0;
-                    continue;
-                }
-                run++;
-                if (c == ',') commas++;
-            }
-            else
-            {
-                if (ends_piece)
-                {
-                    cost += run * (run + previous) / 2;
-                    previous = ends_run ? 0 : run;
-                    run = 0;
-                    continue;
-                }
-                run++;
+                int stop = text.IndexOfAny(run_ends);
+                var run = stop < 0 ? text : text[..stop];
+                long length = run.Length, commas = run.Count(',');
+                cost += length * length * (2 + commas) / 4;
+                if (stop < 0) return cost;
+                text = text[(stop + 1)..];
             }
         }
-        return family == 0 ? cost + run * run * (2 + commas) / 4 : cost + run * (run + previous) / 2;
+        // Pieces end at the run ends and at commas (and apostrophes); the run before a piece
+        // counts when only a comma or apostrophe lies between them.
+        var piece_ends = family == 2 ? piece_ends_at_apostrophes : piece_ends_at_commas;
+        long previous = 0;
+        while (true)
+        {
+            int stop = text.IndexOfAny(piece_ends);
+            long length = stop < 0 ? text.Length : stop;
+            cost += length * (length + previous) / 2;
+            if (stop < 0) return cost;
+            previous = run_ends.Contains(text[stop]) ? 0 : length;
+            text = text[(stop + 1)..];
+        }
+    }
+
+    // The characters that end runs and pieces, made when a cost is first worked out.
+    private static System.Buffers.SearchValues<char> run_ends => NameSearchStops.run_ends;
+    private static System.Buffers.SearchValues<char> piece_ends_at_commas => NameSearchStops.at_commas;
+    private static System.Buffers.SearchValues<char> piece_ends_at_apostrophes => NameSearchStops.at_apostrophes;
+
+    private static class NameSearchStops
+    {
+        public static readonly System.Buffers.SearchValues<char> run_ends = System.Buffers.SearchValues.Create(".:\"()\n");
+        public static readonly System.Buffers.SearchValues<char> at_commas = System.Buffers.SearchValues.Create(".:\"()\n,");
+        public static readonly System.Buffers.SearchValues<char> at_apostrophes = System.Buffers.SearchValues.Create(".:\"()\n,'");
     }
 
     /// <summary>Quotes every occurrence of <paramref name="card_name"/> unless it fails a check.</summary>

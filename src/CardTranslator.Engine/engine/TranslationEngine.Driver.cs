@@ -62,12 +62,21 @@ public static partial class TranslationEngine
         {
             if (line.Length == 0) continue;
             context.line_number++;
-            if (show_source) dest_builder.Append(SOURCE_OPEN).Append(line).Append(SOURCE_CLOSE);
-            dest_builder.Append(TranslateLine(context, line));
+            if (show_source) AppendMarkingReminders(dest_builder.Append(SOURCE_OPEN), line).Append(SOURCE_CLOSE);
+            AppendMarkingReminders(dest_builder, TranslateLine(context, line));
             dest_builder.Append(show_source ? "\r\n" : "\r\n\r\n");
         }
-        dest_builder.Replace("＜", REMINDER_OPEN).Replace("＞", REMINDER_CLOSE);
         return dest_builder.ToString();
+    }
+
+    // Appends text with the brackets of reminder text (＜…＞) turned into its mark-up, as it goes:
+    // replacing them in the finished card would open the buffer in the middle, once for each.
+    private static StringBuilder AppendMarkingReminders(StringBuilder builder, string text)
+    {
+        var rest = text.AsSpan();
+        for (int at; (at = rest.IndexOfAny('＜', '＞')) >= 0; rest = rest[(at + 1)..])
+            builder.Append(rest[..at]).Append(rest[at] == '＜' ? REMINDER_OPEN : REMINDER_CLOSE);
+        return builder.Append(rest);
     }
 
     private static string TranslateLine(TranslationContext context, string line)

@@ -15,6 +15,14 @@ internal sealed class VerbContext(string verb_words)
 
     public override int GetHashCode() => verbs.ToString().GetHashCode();
 
+    private int slot = -1;
+
+    /// <summary>The slot of the tables made with this context (see <see cref="CardNameText.SlotFor"/>).</summary>
+    public int Slot => slot >= 0 ? slot : slot = CardNameText.SlotFor(this);
+
+    /// <summary>The characters the context can start with: the space, or the comma or apostrophe before it.</summary>
+    public static readonly System.Buffers.SearchValues<char> FirstCharacters = System.Buffers.SearchValues.Create(" ,'");
+
     /// <summary>Whether the context starts at <paramref name="at"/> (it looks only forward, and never before a search's start).</summary>
     public bool StartsAt(string input, string folded, int at)
     {

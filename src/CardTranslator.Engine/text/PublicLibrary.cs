@@ -34,14 +34,13 @@ public static class PublicLibrary
     // A new string only when some character changes.
     private static string Map(string text, CharMap table)
     {
-        int first = 0;
-        while (first < text.Length && table[text[first]] == text[first]) first++;
-        if (first == text.Length) return text;
+        int first = table.FirstChanged(text);
+        if (first < 0) return text;
         return string.Create(text.Length, (text, table, first), static (span, state) =>
         {
             var (source, map, from) = state;
             source.AsSpan(0, from).CopyTo(span);
-            for (int i = from; i < span.Length; i++) span[i] = map[source[i]];
+            map.MapInto(source.AsSpan(from), span[from..]);
         });
     }
 
