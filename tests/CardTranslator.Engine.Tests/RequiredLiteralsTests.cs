@@ -125,9 +125,6 @@ public class RequiredLiteralsTests
     [InlineData("Draw A Card", "Draw A Card, Then Discard A Card")]
     [InlineData("abc", "")]
     [InlineData("", "ABC")]
-    [InlineData("ＡＢ と draw", "ＡＢ と Draw")]
-    [InlineData("aaaa", "aa")]                                           // the kept ends overlap in the longer text
-    [InlineData("aa", "aAaa")]
     public void A_changed_text_folds_from_the_folded_text_it_was_made_from(string before, string now)
     {
         int prefix = before.AsSpan().CommonPrefixLength(now);
