@@ -117,7 +117,7 @@ public class RequiredLiteralsTests
     [InlineData("aa", "aAaa")]
     [InlineData("target creature", "Target creature")]
     [InlineData("Target creature", "target creature")]
-    [InlineData("Target creature gets +1/+1", "Target creature gets +2/+2 until end of turn")]
+    [InlineData("Target creature gets +1/+1", "Target creature gets +3/+1 until end of turn")]
     [InlineData("Put a Counter on it", "Put a COUNTER on it")]
     [InlineData("Put a Counter on it", "Put it")]
     [InlineData("クリーチャーＡを対象とする", "クリーチャーＢとＣを対象とする")]
