@@ -52,9 +52,20 @@ public static partial class TranslationEngine
     private const string any_name = ".:\"()", name_to_comma = ".,:\"()", name_to_apostrophe = ".,':\"()";
 
     // The one-pass matchers (made here, not kept in fields: see the static constructor).
-    private static NameBeforeVerbMatcher BeforeVerb(string not_name) => new(new NameCharacters(not_name), new VerbContext(verb_words));
-    private static NameAfterWordMatcher Between(string not_name) => new(new ContextWords(before_words), new NameCharacters(not_name), new VerbContext(after_words));
-    private static NameAfterWordMatcher After(string not_name) => new(new ContextWords(end_words), new NameCharacters(not_name), verb_context: null);
+    private static NameBeforeVerbMatcher BeforeVerb(string not_name) => new(new NameCharacters(not_name), CardNameContext.Verb);
+    private static NameAfterWordMatcher Between(string not_name) => new(CardNameContext.Before, new NameCharacters(not_name), CardNameContext.After);
+    private static NameAfterWordMatcher After(string not_name) => new(CardNameContext.End, new NameCharacters(not_name), verb_context: null);
+
+    // The context words the three families share, spelled out once for all of them rather than once
+    // per matcher (spelling them out is a start-up cost). A class of their own, so that they are made
+    // on first use whatever the order of the fields above and below.
+    private static class CardNameContext
+    {
+        public static readonly VerbContext Verb = new(verb_words);
+        public static readonly ContextWords Before = new(before_words);
+        public static readonly VerbContext After = new(after_words);
+        public static readonly ContextWords End = new(end_words);
+    }
 
     // The first family: names that may hold commas and apostrophes.
     internal static readonly Pattern name_before_verb =
