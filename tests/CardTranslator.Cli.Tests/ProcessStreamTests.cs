@@ -47,18 +47,20 @@ public sealed class ProcessStreamTests : IDisposable
         Assert.Equal("cardtr: " + message, error.TrimEnd('\n'));
     }
 
+    // translate writes its one card when it is done: a card of 2,000 lines makes an answer
+    // several times what a pipe holds, so the reader goes away while it is still being written
+    // (with a one-line card the run could end before the reader had closed its end).
     [Theory]
-    [InlineData("batch --jobs 1", "cards.jsonl")]
-    [InlineData("batch --jobs 4", "cards.jsonl")]
-    [InlineData("spoiler", "cards.txt")]
-    [InlineData("translate", "")]
-    public async Task A_reader_that_goes_away_ends_the_run_at_once(string command, string input)
+    [InlineData("batch --jobs 1", "cards.jsonl", 20_000)]
+    [InlineData("batch --jobs 4", "cards.jsonl", 20_000)]
+    [InlineData("spoiler", "cards.txt", 20_000)]
+    [InlineData("translate", "cards.txt", 2_000)]
+    public async Task A_reader_that_goes_away_ends_the_run_at_once(string command, string input, int lines)
     {
-        WriteManyCards();
-        string from = input.Length == 0 ? "<<'END'\nFlying\nEND" : "< " + Quote(Path.Join(temp, input));
-        using var process = CardtrProcess.Start($"exec \"$0\" {command} {from}");
+        WriteManyCards(lines);
+        using var process = CardtrProcess.Start($"exec \"$0\" {command} < {Quote(Path.Join(temp, input))}");
         var error = process.StandardError.ReadToEndAsync();
-        if (input.Length > 0) Assert.NotNull(process.StandardOutput.ReadLine());
+        Assert.NotNull(process.StandardOutput.ReadLine());
         var watch = Stopwatch.StartNew();
         process.StandardOutput.Close();
 
