@@ -139,12 +139,10 @@ threads() {
     for jobs in 1 4 8; do
       for entry in "$@"; do
         name="${entry%%=*}" bin="${entry#*=}"
-        local start end times
-        start=$(date +%s%N)
-        times=$( { /usr/bin/time -f "%U %S" ${pin[@]+"${pin[@]}"} "$bin" batch --jobs "$jobs" < "$file" > /dev/null; } 2>&1 | tail -1)
-        end=$(date +%s%N)
-        wall[$name$jobs]+="$(( (end - start) / 1000 )) "
-        cpu[$name$jobs]+="$(awk -v t="$times" 'BEGIN { split(t, a, " "); printf "%d", (a[1] + a[2]) * 1000000 }') "
+        local times
+        times=$( { bench/cardtr/timed.py ${pin[@]+"${pin[@]}"} "$bin" batch --jobs "$jobs" < "$file" > /dev/null; } 2>&1 | tail -1)
+        wall[$name$jobs]+="${times%% *} "
+        cpu[$name$jobs]+="${times##* } "
       done
     done
   done
